@@ -1,0 +1,54 @@
+using System.Collections;
+
+namespace Shardcup.Platform;
+
+/// <summary>
+/// A component with a lifecycle. The engine calls Awake and OnEnable when the object first becomes active,
+/// Start before the first Update, then FixedUpdate, Update and LateUpdate while it is active and enabled.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool enabled = true;
+
+    internal bool Awoken;
+    internal bool Started;
+    internal bool EnabledCalled;
+    internal int UpdateSlot = -1;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            Engine.Current.World.EnabledChanged(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => enabled && GameObject.ActiveInHierarchy && !IsDestroyed;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationQuit() { }
+
+    /// <summary>Which per-frame callbacks this type overrides, so the loop skips the others.</summary>
+    internal BehaviourHooks Hooks => BehaviourHooks.Of(GetType());
+
+    /// <summary>Runs the routine's first part now; the rest resumes after each yielded wait.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => Engine.Current.Routines.Start(this, routine);
+
+    public void StopCoroutine(Coroutine? routine)
+    {
+        if (routine is not null) Engine.Current.Routines.Stop(routine);
+    }
+
+    public void StopAllCoroutines() => Engine.Current.Routines.StopAll(this);
+}

@@ -1,0 +1,126 @@
+namespace Shardcup.Platform;
+
+/// <summary>
+/// One running game: clocks, random numbers, log, settings, content, scenes and the frame loop.
+/// Exactly one engine is current at a time; static facades (Time, Log, Settings…) read it.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    private static Engine? current;
+    private readonly List<IEngineSystem> systems = new();
+    private double accumulator;
+    private bool quitting;
+
+    public static Engine Current => current ?? throw new InvalidOperationException("No engine is running");
+    public static bool HasCurrent => current is not null;
+
+    public Engine(EngineOptions options, IBackend backend)
+    {
+        current?.Dispose();
+        current = this;
+        Options = options;
+        Backend = backend;
+        Time = new TimeState { FixedDeltaTime = options.FixedStep };
+        Log = new DevLog { EchoToConsole = options.EchoLog };
+        Directory.CreateDirectory(options.DataDirectory);
+        if (options.LogToFile) Log.OpenFile(Path.Combine(options.DataDirectory, "Shardcup.log"));
+        Random = new GameRandom(options.Seed);
+        Clock = new GameClock(options.Now, () => Time.UnscaledTime);
+        Settings = new SettingsStore(Path.Combine(options.DataDirectory, "Settings.json"));
+        Settings.Load();
+        SystemLanguage = options.Language ?? SystemLanguages.FromCulture(System.Globalization.CultureInfo.CurrentUICulture);
+        Routines = new RoutineRunner(this);
+        World = new World(this);
+        Input = new InputState();
+        Services = new ServiceRegistry();
+    }
+
+    public EngineOptions Options { get; }
+    public IBackend Backend { get; }
+    public TimeState Time { get; }
+    public DevLog Log { get; }
+    public GameRandom Random { get; }
+    public GameClock Clock { get; }
+    public SettingsStore Settings { get; }
+    public SystemLanguage SystemLanguage { get; set; }
+    public RoutineRunner Routines { get; }
+    public World World { get; }
+    public InputState Input { get; }
+    /// <summary>Engine-wide services by type (asset catalogue, tweens, audio…), added by their owners.</summary>
+    public ServiceRegistry Services { get; }
+    public string PersistentDataPath => Options.DataDirectory;
+    public bool IsPaused { get; private set; }
+    public bool QuitRequested { get; private set; }
+
+    public int TargetFrameRate
+    {
+        get => Backend.TargetFrameRate;
+        set => Backend.TargetFrameRate = value;
+    }
+
+    public void AddSystem(IEngineSystem system) => systems.Add(system);
+
+    /// <summary>Runs one frame of <paramref name="frameSeconds"/> seconds.</summary>
+    public void Step(float frameSeconds)
+    {
+        var t = Time;
+        var scaled = frameSeconds * t.TimeScale;
+        t.FrameCount++;
+        t.UnscaledDeltaTime = frameSeconds;
+        t.UnscaledTime += frameSeconds;
+        t.RealtimeSinceStartup += frameSeconds;
+        t.DeltaTime = scaled;
+        t.Time += scaled;
+
+        World.RunStarts();
+
+        // the accumulator owes whole fixed steps; a long hitch is capped so the game never spirals
+        accumulator = Math.Min(accumulator + scaled, t.FixedDeltaTime * 8);
+        while (accumulator >= t.FixedDeltaTime && t.FixedDeltaTime > 0)
+        {
+            accumulator -= t.FixedDeltaTime;
+            t.FixedTime += t.FixedDeltaTime;
+            t.InFixedStep = true;
+            World.RunFixedUpdate();
+            foreach (var s in systems) World.Guard(() => s.AfterFixedStep(t.FixedDeltaTime), s.GetType().Name);
+            t.InFixedStep = false;
+            World.RunStarts();
+        }
+        t.FixedStepFraction = t.FixedDeltaTime > 0 ? (float)(accumulator / t.FixedDeltaTime) : 0f;
+
+        foreach (var s in systems) World.Guard(s.BeforeUpdate, s.GetType().Name);
+        World.RunStarts();
+        World.RunUpdate();
+        Routines.Step();
+        World.RunLateUpdate();
+        foreach (var s in systems) World.Guard(s.EndOfFrame, s.GetType().Name);
+        World.FlushDestroyed();
+        Input.EndFrame();
+    }
+
+    /// <summary>The app went to the background (true) or came back (false).</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        World.Broadcast(b => b.OnApplicationPause(paused), "OnApplicationPause");
+    }
+
+    /// <summary>Asks the loop to stop after the current frame; the quit path runs once.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>The normal quit path: quit callbacks, then the settings are written.</summary>
+    public void Quit()
+    {
+        if (quitting) return;
+        quitting = true;
+        World.Broadcast(b => b.OnApplicationQuit(), "OnApplicationQuit");
+        Settings.Save();
+    }
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        if (current == this) current = null;
+    }
+}

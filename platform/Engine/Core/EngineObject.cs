@@ -1,0 +1,35 @@
+namespace Shardcup.Platform;
+
+/// <summary>
+/// Base of everything that lives in a scene. A destroyed object stays a valid C# reference,
+/// so game code asks <see cref="Alive"/> rather than comparing with null.
+/// </summary>
+public abstract class EngineObject
+{
+    public bool IsDestroyed { get; internal set; }
+
+    public abstract string Name { get; set; }
+
+    /// <summary>Destroys at the end of the current frame.</summary>
+    public static void Destroy(EngineObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed) return;
+        Engine.Current.World.ScheduleDestroy(obj);
+    }
+
+    /// <summary>Destroys now, running OnDisable and OnDestroy before returning.</summary>
+    public static void DestroyImmediate(EngineObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed) return;
+        Engine.Current.World.DestroyNow(obj);
+    }
+
+    public override string ToString() => $"{GetType().Name}({Name})";
+}
+
+public static class EngineObjectExtensions
+{
+    /// <summary>True when the object exists and has not been destroyed.</summary>
+    public static bool Alive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] this EngineObject? obj) =>
+        obj is not null && !obj.IsDestroyed;
+}

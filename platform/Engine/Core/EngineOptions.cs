@@ -1,0 +1,29 @@
+namespace Shardcup.Platform;
+
+/// <summary>How an engine is set up: where things live and what a run pins down.</summary>
+public sealed record EngineOptions
+{
+    /// <summary>The per-app data directory (save, settings, log).</summary>
+    public required string DataDirectory { get; init; }
+    /// <summary>Root of the content folder that addresses resolve into.</summary>
+    public required string ContentDirectory { get; init; }
+    public int Seed { get; init; } = Environment.TickCount;
+    /// <summary>When set, the local clock starts here and advances with game time.</summary>
+    public DateTime? Now { get; init; }
+    public SystemLanguage? Language { get; init; }
+    public float FixedStep { get; init; } = 0.02f;
+    /// <summary>Write the developer log to a file in the data directory.</summary>
+    public bool LogToFile { get; init; } = true;
+    public bool EchoLog { get; init; }
+
+    /// <summary>The OS convention: XDG_DATA_HOME or ~/.local/share on Linux, LocalApplicationData elsewhere.</summary>
+    public static string DefaultDataDirectory(string gameName)
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(root)) root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, gameName);
+    }
+
+    /// <summary>The content folder shipped next to the program.</summary>
+    public static string DefaultContentDirectory() => Path.Combine(AppContext.BaseDirectory, "content");
+}
