@@ -1,0 +1,74 @@
+using System.Numerics;
+
+namespace Shardcup.Platform;
+
+public enum DrawKind { Quad, Polygon, Text }
+
+public enum TextAlign { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+/// <summary>
+/// One thing to draw, already placed in screen pixels of the design canvas (origin bottom left, y up).
+/// Items are drawn in list order: the world by sorting order first, then each canvas over it.
+/// </summary>
+public struct DrawItem
+{
+    public DrawKind Kind;
+    /// <summary>Null for a flat-coloured shape.</summary>
+    public Texture? Texture;
+    public Color Color;
+
+    /// <summary>Quad corners: bottom-left, top-left, top-right, bottom-right.</summary>
+    public Vector2 P0, P1, P2, P3;
+    /// <summary>Source rectangle in texture pixels, y measured from the texture's top.</summary>
+    public RectF Source;
+
+    /// <summary>Polygon: a convex fan or any simple polygon as triangles (3 vertices each) with texture pixel coordinates.</summary>
+    public Vector2[]? Vertices;
+    public Vector2[]? TexCoords;
+    public int VertexCount;
+
+    /// <summary>Text: the string, the font face address, size in pixels, the box it is laid out in (screen pixels).</summary>
+    public string? Text;
+    public string? FontFace;
+    public float FontSize;
+    public RectF Box;
+    public TextAlign Align;
+    public bool Wrap;
+    /// <summary>Scale of the text's transform on screen (the box is already scaled).</summary>
+    public float TextScale;
+}
+
+/// <summary>Everything one frame draws, rebuilt each frame without allocating once warm.</summary>
+public sealed class RenderList
+{
+    public static readonly Vector2 DesignSize = new(1080, 1920);
+
+    private DrawItem[] items = new DrawItem[256];
+
+    public int Count { get; private set; }
+    public Color ClearColor { get; set; } = Color.Black;
+    /// <summary>An offset applied to world items only (the camera shake of the vibration patterns).</summary>
+    public Vector2 WorldShake { get; set; }
+    /// <summary>How many leading items belong to the world (drawn with the shake); the rest is UI.</summary>
+    public int WorldCount { get; set; }
+
+    public ref DrawItem this[int index] => ref items[index];
+    public ReadOnlySpan<DrawItem> Items => items.AsSpan(0, Count);
+
+    public void Clear() => Count = 0;
+
+    public ref DrawItem Add()
+    {
+        if (Count == items.Length) Array.Resize(ref items, items.Length * 2);
+        ref var item = ref items[Count++];
+        item = default;
+        item.TextScale = 1;
+        return ref item;
+    }
+}
+
+/// <summary>Measures text the way the drawing backend will lay it out; headless runs use an estimate.</summary>
+public interface ITextMeasurer
+{
+    Vector2 Measure(string text, string fontFace, float fontSize);
+}
