@@ -96,6 +96,17 @@ public sealed class AssetCatalogue : IEngineSystem
         return Enqueue(handle);
     }
 
+    /// <summary>Unloads a scene loaded by <see cref="LoadSceneAsync"/>; with auto-release its load handle goes too.</summary>
+    public AsyncHandle<SceneInstance> UnloadSceneAsync(AsyncHandle<SceneInstance> loaded, bool autoReleaseHandle = true)
+    {
+        var unload = UnloadSceneAsync(loaded.Result ?? throw new InvalidOperationException("The scene has not loaded"), autoReleaseHandle);
+        if (autoReleaseHandle) unload.CompletedAny += _ => { loaded.IsValid = false; live.Remove(loaded); };
+        return unload;
+    }
+
+    /// <summary>Assets are unloaded as soon as nothing holds them, so there is nothing left to sweep.</summary>
+    public void UnloadUnusedAssets() { }
+
     public AsyncHandle<SceneInstance> UnloadSceneAsync(SceneInstance scene, bool autoReleaseHandle = true)
     {
         var handle = new AsyncHandle<SceneInstance>(this, scene.Scene.Address ?? scene.Scene.Name, () =>

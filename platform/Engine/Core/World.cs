@@ -36,15 +36,18 @@ public sealed class World
     /// <summary>Announces a fully built scene, after its objects have woken.</summary>
     internal void NotifyLoaded(Scene scene) => Guard(() => SceneLoaded?.Invoke(scene), "scene-loaded handler");
 
-    /// <summary>Destroys a scene's objects now and announces it unloaded.</summary>
+    /// <summary>
+    /// Unloads a scene: it stops counting as loaded, its unload is announced while its objects still
+    /// exist (so its exit step can read them), then they are destroyed.
+    /// </summary>
     public void UnloadScene(Scene scene)
     {
         if (!scene.IsLoaded) return;
-        foreach (var root in scene.GetRootGameObjects().ToArray()) DestroyNow(root);
         scene.IsLoaded = false;
         scenes.Remove(scene);
         if (ActiveScene == scene) ActiveScene = scenes.FirstOrDefault();
         Guard(() => SceneUnloaded?.Invoke(scene), "scene-unloaded handler");
+        foreach (var root in scene.GetRootGameObjects().ToArray()) DestroyNow(root);
     }
 
     public GameObject? FindActive(string name)

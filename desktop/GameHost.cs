@@ -1,0 +1,41 @@
+using Shardcup.Platform;
+
+namespace Shardcup.Desktop;
+
+/// <summary>
+/// Brings the game up on an engine: the engine services, the game data, and the start-up scene, whose
+/// components then start everything else. The same path serves the window, headless runs and tests.
+/// </summary>
+public static class GameHost
+{
+    public const string GameName = "Shardcup";
+    public const string StartupScene = "Startup.scene";
+
+    public static EngineOptions EngineOptionsFor(RunOptions run) => new()
+    {
+        DataDirectory = run.DataDir is { } d ? Path.GetFullPath(d) : EngineOptions.DefaultDataDirectory(GameName),
+        ContentDirectory = run.ContentDir is { } c ? Path.GetFullPath(c) : EngineOptions.DefaultContentDirectory(),
+        Seed = run.Seed ?? Environment.TickCount,
+        Now = run.Now,
+        Language = run.Language is { } l ? (SystemLanguage)l : null,
+    };
+
+    /// <summary>Creates the engine and its services; the start-up scene is loaded by <see cref="Start"/>.</summary>
+    public static Engine Create(EngineOptions options, IBackend backend)
+    {
+        var engine = new Engine(options, backend);
+        ComponentTypes.Register(typeof(Varnel.Shardcup.Game.Scenes.BaseScene).Assembly);
+        AssetCatalogue.Install(engine);
+        return engine;
+    }
+
+    /// <summary>Opens the start-up scene now, so that its components exist before the first frame.</summary>
+    public static bool Start(Engine engine)
+    {
+        var handle = AssetCatalogue.Current.LoadSceneAsync(StartupScene);
+        handle.WaitForCompletion();
+        if (handle.Status == AsyncStatus.Succeeded) return true;
+        Log.Error($"The start-up scene could not be opened: {handle.Error}");
+        return false;
+    }
+}

@@ -1,0 +1,69 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Shardcup.Platform;
+
+/// <summary>
+/// Our analytics service: nothing is recorded before the privacy grant and the start; after that every
+/// event is appended as one JSON line (time, event id, attributes) to "Analytics.jsonl" in the data folder.
+/// </summary>
+public sealed class AnalyticsService
+{
+    private readonly Engine engine;
+
+    private AnalyticsService(Engine engine) { this.engine = engine; }
+
+    public static AnalyticsService Current
+    {
+        get
+        {
+            var engine = Engine.Current;
+            var service = engine.Services.Find<AnalyticsService>();
+            if (service is null) engine.Services.Add(service = new AnalyticsService(engine));
+            return service;
+        }
+    }
+
+    public bool PrivacyGranted { get; private set; }
+    public bool Started { get; private set; }
+    public bool LoggingEnabled { get; set; }
+    public string? AppKey { get; private set; }
+    public string? Channel { get; private set; }
+    public int EventsWritten { get; private set; }
+    public string FilePath => Path.Combine(engine.PersistentDataPath, "Analytics.jsonl");
+
+    public void SetPrivacyGranted(bool granted) => PrivacyGranted = granted;
+
+    public void Start(string appKey, string channel)
+    {
+        if (!PrivacyGranted)
+        {
+            Log.Warning("Analytics start refused: the privacy policy has not been granted");
+            return;
+        }
+        AppKey = appKey;
+        Channel = channel;
+        Started = true;
+    }
+
+    public void Event(string id, IReadOnlyDictionary<string, string>? attributes = null)
+    {
+        if (!Started) return;
+        var line = new Dictionary<string, object>
+        {
+            ["time"] = engine.Clock.Now.ToString("o", System.Globalization.CultureInfo.InvariantCulture),
+            ["event"] = id,
+            ["attributes"] = attributes ?? new Dictionary<string, string>(),
+        };
+        try
+        {
+            File.AppendAllText(FilePath, JsonSerializer.Serialize(line) + "\n", new UTF8Encoding(false));
+            EventsWritten++;
+            if (LoggingEnabled) Log.Info($"analytics: {id}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Analytics event '{id}' could not be written: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,33 @@
+using Shardcup.Platform;
+using Varnel.Shardcup.Game.Const;
+using Varnel.Shardcup.Game.UI;
+using Varnel.Shardcup.Game.Utilities;
+
+namespace Varnel.Shardcup.Game.Scenes;
+
+/// <summary>Entry of the main scene: its canvas, "MainPanel" and the background music.</summary>
+public class MainScene : BaseScene
+{
+    [ContentField] public GameObject? objParent;
+
+    public static Transform? ObjParent;
+
+    public override void InitScene(Scene scene)
+    {
+        ObjParent = objParent?.Transform;
+        UIManager.Instance.MainCanvas = scene.FindRoot("MainCanvas");
+        UIManager.Instance.AsyLoadUI("MainPanel", null, null, null);
+        AudioManager.Instance?.PlayMusic(AudioConst.MusicConst.BKM, 0.5f, 0, 0);
+        AudioManager.Instance?.ReplayActiveMusic();
+    }
+
+    public override void ExitScene(Scene scene)
+    {
+        // The next scene has already set up its canvas and first panel by now: only undo what is ours.
+        var ui = UIManager.Instance;
+        if (!ui.MainCanvas.Alive() || ui.MainCanvas.Scene == scene) ui.MainCanvas = null;
+        var panel = ui.GetUI("MainPanel");
+        if (!panel.Alive() || panel.Scene == scene) ui.DeletUI("MainPanel");
+        Log.Info("MainScene END");
+    }
+}

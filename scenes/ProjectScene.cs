@@ -1,0 +1,31 @@
+using Shardcup.Platform;
+using Varnel.Shardcup.Game.UI;
+using Varnel.Shardcup.Game.Utilities;
+
+namespace Varnel.Shardcup.Game.Scenes;
+
+/// <summary>Entry of the start-up scene: privacy decision, the panel registry, then the main scene.</summary>
+public class ProjectScene : BaseScene
+{
+    [ContentField] public PrivacyInfoPanel? mPIP;
+
+    public static PrivacyInfoPanel? PIP;
+
+    public override void InitScene(Scene scene)
+    {
+        PIPInit();
+        var topCanvas = scene.FindRoot("TopCanvas");
+        UIManager.Instance.Init();
+        UIManager.Instance.TopCanvas = topCanvas;
+        SceneManager.Instance?.LoadSceneAdditive("MainScene");
+    }
+
+    public void PIPInit()
+    {
+        PIP = mPIP;
+        var consent = AnalyticsManager.IsAgreePrivacyInfo;
+        if (!mPIP.Alive()) return;
+        if (consent is 1 or 0) mPIP.GameObject.SetActive(false);
+        else if (consent == -1) mPIP.GameObject.SetActive(true);
+    }
+}
