@@ -65,7 +65,7 @@ public abstract class Tween
         return this;
     }
 
-    /// <summary>Runs after every frame in which the value changed.</summary>
+    /// <summary>Runs after every frame the tween plays, once its delay is over.</summary>
     public Tween OnUpdate(Action? callback) { onUpdate = callback; return this; }
 
     /// <summary>Runs once when the tween reaches its end, or when it is killed with completion.</summary>
@@ -86,7 +86,7 @@ public abstract class Tween
     public void Kill(bool complete = false)
     {
         if (killed) return;
-        if (!complete || finished || TargetGone) { killed = true; return; }
+        if (!complete || finished || TargetGone) { Stop(); return; }
         if (!begun) { begun = true; Begin(); }
         JumpToEnd();
         if (killed) return; // something on the way to the end killed it already
@@ -101,7 +101,7 @@ public abstract class Tween
         try { Step(seconds); }
         catch (Exception e)
         {
-            killed = true;
+            Stop();
             Log.Error($"Exception in a tween of {Target?.ToString() ?? "no target"}: {e}");
         }
     }
@@ -109,7 +109,7 @@ public abstract class Tween
     private void Step(float seconds)
     {
         if (killed || finished || paused) return;
-        if (TargetGone) { killed = true; return; }
+        if (TargetGone) { Stop(); return; }
         if (!begun)
         {
             waited += seconds;
@@ -125,6 +125,15 @@ public abstract class Tween
         if (autoKill) killed = true;
         onComplete?.Invoke();
     }
+
+    private void Stop()
+    {
+        killed = true;
+        OnStopped();
+    }
+
+    /// <summary>Called when the tween is killed without reaching its end.</summary>
+    private protected virtual void OnStopped() { }
 
     /// <summary>Lets a finished tween that was told to stay play again (new parts were added to it).</summary>
     private protected void Reopen()

@@ -110,6 +110,13 @@ public sealed class TweenSequence : Tween
 
     private protected override void JumpToEnd() => FinishParts();
 
+    // the parts still to play die with the sequence, so none of them looks alive
+    private protected override void OnStopped()
+    {
+        foreach (var part in parts)
+            if (!part.Done) { part.Done = true; part.Tween?.Kill(); }
+    }
+
     private void FinishParts()
     {
         position = Math.Max(position, end);
