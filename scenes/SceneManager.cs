@@ -18,9 +18,9 @@ public class SceneManager : Behaviour
 
     internal Scene? CurrentScene => currentScene?.Result?.Scene;
 
-    protected override void Awake() => Instance = this;
+    public override void Awake() => Instance = this;
 
-    protected override void OnEnable()
+    public override void OnEnable()
     {
         var world = Engine.Current.World;
         world.SceneLoaded -= OnSceneLoaded;
@@ -29,7 +29,7 @@ public class SceneManager : Behaviour
         world.SceneUnloaded += OnSceneUnloaded;
     }
 
-    protected override void OnDestroy()
+    public override void OnDestroy()
     {
         var world = Engine.Current.World;
         world.SceneLoaded -= OnSceneLoaded;

@@ -13,7 +13,7 @@ public sealed class GameObject : EngineObject
         Transform = rectTransform ? new RectTransform() : new Transform();
         Transform.GameObject = this;
         components.Add(Transform);
-        Scene = scene ?? Engine.Current.World.ActiveScene;
+        Scene = scene ?? Engine.Current.World.ActiveOrDefaultScene;
         Scene?.AddRoot(this);
     }
 

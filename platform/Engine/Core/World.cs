@@ -20,6 +20,8 @@ public sealed class World
     public IReadOnlyList<Scene> Scenes => scenes;
     /// <summary>The scene new objects go to when they have no parent.</summary>
     public Scene? ActiveScene { get; set; }
+    /// <summary>Objects made in code before any scene exists go to an empty default scene.</summary>
+    internal Scene ActiveOrDefaultScene => ActiveScene ??= CreateScene("Default");
     public int LiveBehaviourCount => updateList.Count + fixedList.Count + lateList.Count;
 
     public event Action<Scene>? SceneLoaded;

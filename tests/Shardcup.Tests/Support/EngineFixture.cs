@@ -1,0 +1,53 @@
+using Shardcup.Platform;
+
+namespace Shardcup.Tests.Support;
+
+/// <summary>A fresh headless engine over a temporary data folder and an optional hand-made content folder.</summary>
+public sealed class TestEngine : IDisposable
+{
+    public TestEngine(string? contentDir = null, int seed = 1, DateTime? now = null)
+    {
+        DataDir = Directory.CreateTempSubdirectory("shardcup-data-").FullName;
+        ContentDir = contentDir ?? Directory.CreateTempSubdirectory("shardcup-content-").FullName;
+        Backend = new HeadlessBackend();
+        Engine = new Engine(new EngineOptions { DataDirectory = DataDir, ContentDirectory = ContentDir, LogToFile = false, Seed = seed, Now = now }, Backend);
+    }
+
+    public Engine Engine { get; }
+    public HeadlessBackend Backend { get; }
+    public string DataDir { get; }
+    public string ContentDir { get; }
+
+    public AssetCatalogue Catalogue => AssetCatalogue.Install(Engine);
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) Engine.Step(HeadlessBackend.FrameSeconds);
+    }
+
+    /// <summary>Writes a content file (address = file name without .json) into the content folder.</summary>
+    public void WriteContent(string fileName, string text) => File.WriteAllText(Path.Combine(ContentDir, fileName), text);
+
+    public IReadOnlyCollection<string> LogLines => Engine.Log.Recent;
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>Records lifecycle calls in order, for assertions.</summary>
+public sealed class Probe : Behaviour
+{
+    public static readonly List<string> Calls = new();
+    [ContentField] public string Tag = "";
+    private string Id => Tag.Length > 0 ? Tag : Name;
+    public override void Awake() => Calls.Add($"{Id}.Awake");
+    public override void OnEnable() => Calls.Add($"{Id}.OnEnable");
+    public override void Start() => Calls.Add($"{Id}.Start");
+    public override void Update() => Calls.Add($"{Id}.Update");
+    public override void FixedUpdate() => Calls.Add($"{Id}.FixedUpdate");
+    public override void OnDisable() => Calls.Add($"{Id}.OnDisable");
+    public override void OnDestroy() => Calls.Add($"{Id}.OnDestroy");
+}
