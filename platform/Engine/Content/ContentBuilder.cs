@@ -26,19 +26,24 @@ internal sealed class ContentBuilder
     }
 
     /// <summary>Builds one tree; returns its root, still asleep (Building).</summary>
-    public GameObject Build(ObjectNode node, Scene scene, Transform? parent)
-    {
-        var obj = Create(node, scene, parent);
-        ApplyFields();
-        return obj;
-    }
+    public GameObject Build(ObjectNode node, Scene scene, Transform? parent) => BuildAll([node], scene, parent)[0];
 
     /// <summary>Builds several trees that may reference each other (a scene's roots).</summary>
-    public List<GameObject> BuildAll(IReadOnlyList<ObjectNode> nodes, Scene scene)
+    public List<GameObject> BuildAll(IReadOnlyList<ObjectNode> nodes, Scene scene, Transform? parent = null)
     {
-        var roots = nodes.Select(n => Create(n, scene, null)).ToList();
-        ApplyFields();
-        return roots;
+        var roots = new List<GameObject>();
+        try
+        {
+            foreach (var n in nodes) roots.Add(Create(n, scene, parent));
+            ApplyFields();
+            return roots;
+        }
+        catch
+        {
+            // a half-built asset must not linger in the scene
+            foreach (var obj in byPath.Values) if (obj.Transform.Parent is null || obj.Transform.Parent == parent) Engine.Current.World.DestroyNow(obj);
+            throw;
+        }
     }
 
     private GameObject Create(ObjectNode node, Scene scene, Transform? parent)

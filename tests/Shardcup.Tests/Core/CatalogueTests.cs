@@ -73,7 +73,7 @@ public class CatalogueTests
         Assert.Null(handle.Result);
         Assert.Contains(t.LogLines, l => l.Contains(address) && l.Contains(expected));
         t.Step();
-        Assert.Empty(t.Engine.World.Scenes.SelectMany(s => s.GetRootGameObjects()).Where(o => o.Alive())); // nothing half-built is left behind
+        Assert.DoesNotContain(t.Engine.World.Scenes.SelectMany(s => s.GetRootGameObjects()), o => o.Alive()); // nothing half-built is left behind
     }
 
     [Fact]
