@@ -1,0 +1,44 @@
+using Shardcup.Platform;
+using Shardcup.Platform.Data;
+using Varnel.Shardcup.Database;
+
+namespace Varnel.Shardcup.Game.Utilities;
+
+/// <summary>Chooses the display language once per launch: the device's, when the game has texts for it, else English.</summary>
+public class Localization : Behaviour
+{
+    public const string DefaultLanguage = "en";
+
+    private static readonly string[] Codes =
+    [
+        "af", "ar", "eu", "be", "bg", "ca", "zh", "cs", "da", "nl", "en", "et", "fo", "fu", "fr", "de", "el", "he",
+        "en", "is", "id", "it", "ja", "ko", "lv", "lt", "nn", "pl", "pt", "ro", "ru", "sr", "sk", "sl", "es", "sv",
+        "th", "tr", "uk", "en", "zhHans", "zhHant",
+    ];
+
+    public static Localization? Instance { get; private set; }
+
+    public string CurrentLanguage
+    {
+        get => GameDatabase.Instance.CurrentLocale;
+        set
+        {
+            GameDatabase.Instance.CurrentLocale = value;
+            TextLocale.Current = value;
+        }
+    }
+
+    public override void Start()
+    {
+        var code = GetLocale((int)Engine.Current.SystemLanguage);
+        code = GetSupportedLanguage(code);
+        CurrentLanguage = code;
+        Instance = this;
+    }
+
+    public static string GetLocale(int systemLanguage) =>
+        systemLanguage is >= 0 and <= 41 ? Codes[systemLanguage] : DefaultLanguage;
+
+    public static string GetSupportedLanguage(string locale) =>
+        Locale.FindEntity(row => row.f_name == locale) is { } found ? found.f_name : DefaultLanguage;
+}
