@@ -1,0 +1,2 @@
+// Placeholder entry point so that the projects that reference the desktop program build.
+return 0;
