@@ -47,11 +47,4 @@ internal sealed class VoiceClock
         passStart = (IsHeld ? heldAt : now) - PositionAt(now);
         Loop = loop;
     }
-
-    /// <summary>The voice started over from the beginning (a looping sound restarted by hand).</summary>
-    public void Restart(double now)
-    {
-        passStart = now;
-        heldAt = double.NaN;
-    }
 }

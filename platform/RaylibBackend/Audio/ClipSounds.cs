@@ -55,11 +55,8 @@ internal sealed class ClipSounds
         return slot;
     }
 
-    public void Free(int slot)
-    {
-        Raylib.StopSound(sounds[slot]);
-        busy[slot] = false;
-    }
+    /// <summary>The slot may be claimed again; a sound still fading out is cut only when it is.</summary>
+    public void Free(int slot) => busy[slot] = false;
 
     public void Unload()
     {

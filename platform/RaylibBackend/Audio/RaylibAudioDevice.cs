@@ -8,6 +8,8 @@ namespace Shardcup.RaylibBackend;
 /// Plays voices on the sound card. Opening it never fails: without a usable device it logs one line and
 /// runs silent, keeping time like the null device. Create it after the engine exists (it logs there) and
 /// dispose it after the engine's last frame; window and audio may be opened in either order.
+/// A one-shot voice ends when its clip's length has passed on the wall clock, not when the mixer says so:
+/// a device with no clock of its own (the null sound card of a build machine) drains a sound at once.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice
 {
@@ -76,6 +78,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     {
         if (silent is not null) { silent.Stop(voice); return; }
         if (!voices.Remove(voice, out var v)) return;
+        Raylib.StopSound(v.Sound);
         v.Sounds.Free(v.Slot);
     }
 
@@ -110,9 +113,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     public bool IsFinished(int voice)
     {
         if (silent is not null) return silent.IsFinished(voice);
-        if (!voices.TryGetValue(voice, out var v)) return true;
-        // a paused sound does not report playing; a looping one is restarted in Update
-        return !v.Time.Loop && !v.Time.IsHeld && !Raylib.IsSoundPlaying(v.Sound);
+        return !voices.TryGetValue(voice, out var v) || v.Time.ReachedEnd(Now);
     }
 
     public float TimeOf(int voice)
@@ -124,18 +125,19 @@ public sealed class RaylibAudioDevice : IAudioDevice
     public void Update()
     {
         if (silent is not null) { silent.Update(); return; }
+        var now = Now;
         ended.Clear();
         foreach (var (id, v) in voices)
         {
-            if (v.Time.IsHeld || Raylib.IsSoundPlaying(v.Sound)) continue;
-            if (v.Time.Loop)
-            {
-                Raylib.PlaySound(v.Sound);
-                v.Time.Restart(Now);
-            }
-            else ended.Add(id);
+            if (v.Time.ReachedEnd(now)) ended.Add(id);
+            // a sound has no loop of its own: a looping voice starts again once it has run out
+            else if (v.Time.Loop && !v.Time.IsHeld && !Raylib.IsSoundPlaying(v.Sound)) Raylib.PlaySound(v.Sound);
         }
-        foreach (var id in ended) Stop(id);
+        foreach (var id in ended)
+        {
+            voices.Remove(id, out var v);
+            v!.Sounds.Free(v.Slot);
+        }
     }
 
     public void ReleaseClip(AudioClip clip)

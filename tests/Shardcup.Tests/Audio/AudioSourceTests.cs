@@ -9,13 +9,7 @@ public sealed class AudioSourceTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
-    private AudioSource Source(string clip, bool loop = false)
-    {
-        var source = new GameObject("Speaker").AddComponent<AudioSource>();
-        source.Clip = world.Load(clip);
-        source.Loop = loop;
-        return source;
-    }
+    private AudioSource Source(string clip, bool loop = false) => world.Source(world.Load(clip), loop);
 
     [Theory]
     [InlineData(1f)]
@@ -107,6 +101,22 @@ public sealed class AudioSourceTests : IDisposable
         AudioListener.Pause = false;
         world.Run(0.1f);
         Assert.False(held.IsPlaying);
+    }
+
+    [Fact]
+    public void The_app_going_to_the_background_holds_every_voice()
+    {
+        var music = Source("Long");
+        music.IgnoreListenerPause = true;
+        music.Play();
+        world.Engine.SetPaused(true);
+        world.Run(2f);
+        Assert.True(music.IsPlaying);
+        Assert.True(world.VoiceOf(music.Clip!).IsHeld);
+
+        world.Engine.SetPaused(false);
+        world.Step();
+        Assert.InRange(music.Time, 0.01f, 0.04f);
     }
 
     [Fact]

@@ -8,7 +8,10 @@ internal sealed class AudioWorld : IDisposable
     public const float Frame = 1f / 60;
     private readonly string root;
 
-    public AudioWorld(params (string Name, float Seconds)[] clips)
+    public AudioWorld(params (string Name, float Seconds)[] clips) : this(() => new NullAudioDevice(), clips) { }
+
+    /// <summary>The device is made once the engine exists, as the desktop program does.</summary>
+    public AudioWorld(Func<IAudioDevice> device, params (string Name, float Seconds)[] clips)
     {
         root = Path.Combine(Path.GetTempPath(), "shardcup-audio-" + Guid.NewGuid().ToString("N"));
         var audio = Path.Combine(root, "content", "audio");
@@ -22,14 +25,21 @@ internal sealed class AudioWorld : IDisposable
         }, new HeadlessBackend());
         Engine.World.CreateScene("Test");
         Catalogue = AssetCatalogue.Install(Engine);
-        Device = new NullAudioDevice();
-        Audio = AudioSystem.Install(Engine, Device);
+        Audio = AudioSystem.Install(Engine, device());
     }
 
     public Engine Engine { get; }
     public AssetCatalogue Catalogue { get; }
-    public NullAudioDevice Device { get; }
+    public NullAudioDevice Device => (NullAudioDevice)Audio.Device;
     public AudioSystem Audio { get; }
+
+    public AudioSource Source(AudioClip clip, bool loop = false)
+    {
+        var source = new GameObject("Speaker").AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Loop = loop;
+        return source;
+    }
 
     public void Step(int frames = 1)
     {
@@ -47,7 +57,7 @@ internal sealed class AudioWorld : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        Device.Dispose();
+        Audio.Device.Dispose();
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
     }
 }
