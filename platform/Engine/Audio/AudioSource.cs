@@ -1,0 +1,178 @@
+namespace Shardcup.Platform;
+
+/// <summary>
+/// Plays one clip at a time through the running audio system. <see cref="Play"/> on a paused source resumes
+/// it where it was; on a playing or stopped one it starts the clip from the beginning. A source with no
+/// audio system, no clip, or a clip the catalogue has unloaded stays silent and never reports playing.
+/// Disabling or deactivating the source stops it.
+/// </summary>
+public sealed class AudioSource : Behaviour
+{
+    private AudioClip? clip;
+    private float volume = 1f;
+    private bool loop;
+    private State state;
+    private int voice;
+    private AudioSystem? system;
+    // what the device was last told, so that each frame only changes reach it
+    private float appliedVolume;
+    private bool appliedHold;
+
+    private enum State { Stopped, Playing, Paused }
+
+    [ContentField]
+    public AudioClip? Clip
+    {
+        get => clip;
+        set
+        {
+            if (clip == value) return;
+            // the voice plays the old clip's data
+            Stop();
+            clip = value;
+        }
+    }
+
+    /// <summary>0 to 1, multiplied by the listener's volume unless <see cref="IgnoreListenerVolume"/>.</summary>
+    [ContentField]
+    public float Volume
+    {
+        get => volume;
+        set
+        {
+            volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            Sync();
+        }
+    }
+
+    [ContentField]
+    public bool Loop
+    {
+        get => loop;
+        set
+        {
+            if (loop == value) return;
+            loop = value;
+            if (voice != 0) system?.Device.SetLoop(voice, value);
+        }
+    }
+
+    [ContentField] public bool IgnoreListenerVolume { get; set; }
+    [ContentField] public bool IgnoreListenerPause { get; set; }
+
+    /// <summary>True from Play until the clip ends or the source is stopped or paused; a listener pause does not end it.</summary>
+    public bool IsPlaying
+    {
+        get
+        {
+            DropFinishedVoice();
+            return state == State.Playing;
+        }
+    }
+
+    public bool IsPaused => state == State.Paused;
+
+    /// <summary>Seconds into the clip; 0 when stopped.</summary>
+    public float Time
+    {
+        get
+        {
+            DropFinishedVoice();
+            return voice != 0 && system is not null ? system.Device.TimeOf(voice) : 0f;
+        }
+    }
+
+    public void Play()
+    {
+        if (state == State.Paused && voice != 0)
+        {
+            UnPause();
+            return;
+        }
+        Stop();
+        if (clip is null || clip.IsReleased) return;
+        if (!IsActiveAndEnabled)
+        {
+            Log.Warning($"Audio source on '{GameObject.Name}' is inactive; it does not play");
+            return;
+        }
+        system ??= AudioSystem.Find();
+        if (system is null) return;
+        system.Track(this);
+        appliedVolume = EffectiveVolume;
+        appliedHold = false;
+        voice = system.Device.Start(clip, loop, appliedVolume);
+        if (voice == 0) return;
+        state = State.Playing;
+        Sync();
+    }
+
+    public void Stop()
+    {
+        if (voice != 0) system?.Device.Stop(voice);
+        voice = 0;
+        state = State.Stopped;
+    }
+
+    public void Pause()
+    {
+        if (!IsPlaying) return;
+        state = State.Paused;
+        Sync();
+    }
+
+    public void UnPause()
+    {
+        if (state != State.Paused) return;
+        state = State.Playing;
+        Sync();
+    }
+
+    private float EffectiveVolume => IgnoreListenerVolume ? volume : volume * AudioListener.Volume;
+
+    private bool ShouldHold(AudioSystem s) =>
+        state == State.Paused || (!IgnoreListenerPause && AudioListener.Pause) || s.EngineIsPaused;
+
+    /// <summary>Brings the voice in line with the source, the listener and the app's pause.</summary>
+    internal void Sync()
+    {
+        DropFinishedVoice();
+        if (voice == 0 || system is null) return;
+        var device = system.Device;
+        var v = EffectiveVolume;
+        if (v != appliedVolume) { device.SetVolume(voice, v); appliedVolume = v; }
+        var hold = ShouldHold(system);
+        if (hold != appliedHold)
+        {
+            if (hold) device.Pause(voice); else device.Resume(voice);
+            appliedHold = hold;
+        }
+    }
+
+    private void DropFinishedVoice()
+    {
+        if (voice == 0 || system is null || !system.Device.IsFinished(voice)) return;
+        voice = 0;
+        state = State.Stopped;
+    }
+
+    /// <summary>The catalogue unloaded the clip this source is playing.</summary>
+    internal void ClipUnloaded(AudioClip unloaded)
+    {
+        if (clip == unloaded) Stop();
+    }
+
+    protected internal override void OnDisable() => Stop();
+
+    internal override void OnAttached()
+    {
+        system = AudioSystem.Find();
+        system?.Track(this);
+    }
+
+    internal override void OnDetached()
+    {
+        Stop();
+        system?.Untrack(this);
+    }
+}
