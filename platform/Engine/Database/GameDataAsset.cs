@@ -19,10 +19,13 @@ internal static class GameDataAsset
     public const string Format = "shardcup-gamedata";
     public const int Version = 1;
 
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     public static List<DataTable> Read(GameDatabase database, ReadOnlySpan<byte> bytes, string file, IReadOnlyDictionary<DataId, RowFactory> factories)
     {
+        // editors on some systems start UTF-8 files with a byte order mark, which the JSON reader refuses
+        if (bytes.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
         JsonDocument document;
         try { document = JsonDocument.Parse(bytes.ToArray(), Options); }
         catch (JsonException e) { throw new ContentException($"Game data {file} is not valid JSON: {e.Message}"); }
