@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Shardcup.Bench.GameDataBenchmarks).Assembly).Run(args);
