@@ -23,13 +23,13 @@ public class AudioManager : Behaviour
     // the catalogue releases what it loaded by handle, not by clip
     private readonly List<AsyncHandle<AudioClip>> clipLoads = new();
 
-    protected override void Awake()
+    public override void Awake()
     {
         Init();
         Instance = this;
     }
 
-    protected override void OnDestroy()
+    public override void OnDestroy()
     {
         ReleaseAllClips();
         if (Instance == this) Instance = null;

@@ -162,7 +162,7 @@ public sealed class AudioSource : Behaviour
         if (clip == unloaded) Stop();
     }
 
-    protected internal override void OnDisable() => Stop();
+    public override void OnDisable() => Stop();
 
     internal override void OnAttached()
     {

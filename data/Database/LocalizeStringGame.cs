@@ -1,0 +1,27 @@
+using Shardcup.Platform.Data;
+
+namespace Varnel.Shardcup.Database;
+
+/// <summary>The texts the screens show, one row per text, one field per locale code.</summary>
+public sealed class LocalizeStringGame : DataRow
+{
+    internal static readonly DataId TableId = new(0x4ed04836b4ec8ce6UL, 0xc65a57b269baef90UL);
+
+    private static DataTable? table;
+
+    private LocalizeStringGame(DataTable table) : base(table) { }
+    private LocalizeStringGame(DataTable table, DataId id) : base(table, id) { }
+
+    public static DataTable MetaDefault => table is { IsDeleted: false } t ? t : table = GameDatabase.Instance.GetTable(TableId);
+
+    public static LocalizeStringGame GetEntity(int index) => (LocalizeStringGame)MetaDefault.GetRow(index);
+
+    /// <summary>The text in the current locale; a locale without a field of its own is an error.</summary>
+    public string LocalizedValue => MetaDefault.GetTextField(MetaDefault.Database.CurrentLocale).Get(Index);
+
+    public sealed class Factory : RowFactory
+    {
+        public override LocalizeStringGame NewEntity(DataTable table) => new(table);
+        public override LocalizeStringGame NewEntity(DataTable table, DataId id) => new(table, id);
+    }
+}
