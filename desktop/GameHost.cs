@@ -1,4 +1,7 @@
 using Shardcup.Platform;
+using Shardcup.Platform.Data;
+using Shardcup.Platform.Tweening;
+using Varnel.Shardcup.Database;
 
 namespace Shardcup.Desktop;
 
@@ -21,11 +24,19 @@ public static class GameHost
     };
 
     /// <summary>Creates the engine and its services; the start-up scene is loaded by <see cref="Start"/>.</summary>
-    public static Engine Create(EngineOptions options, IBackend backend)
+    public const string GameDataAddress = "GameData.data";
+
+    public static Engine Create(EngineOptions options, IBackend backend, IAudioDevice? audio = null)
     {
         var engine = new Engine(options, backend);
         ComponentTypes.Register(typeof(Varnel.Shardcup.Game.Scenes.BaseScene).Assembly);
-        AssetCatalogue.Install(engine);
+        var catalogue = AssetCatalogue.Install(engine);
+        TweenRunner.Install(engine);
+        AudioSystem.Install(engine, audio ?? new NullAudioDevice());
+
+        var database = GameDatabase.Install(engine);
+        GameData.Register(database);
+        database.LoadAsset(catalogue, GameDataAddress);
         return engine;
     }
 

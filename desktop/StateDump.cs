@@ -1,6 +1,10 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Shardcup.Platform;
+using Shardcup.Platform.Data;
+using Varnel.Shardcup.Database;
+using Varnel.Shardcup.Game.UI;
+using Varnel.Shardcup.Game.Utilities;
 
 namespace Shardcup.Desktop;
 
@@ -12,19 +16,68 @@ public static class StateDump
         var state = new JsonObject
         {
             ["frame"] = engine.Time.FrameCount,
-            ["scenes"] = new JsonArray(engine.World.Scenes.Select(s => (JsonNode?)JsonValue.Create(s.Name)).ToArray()),
+            ["scene"] = SceneManager.Instance?.CurrentScene?.Name,
+            ["scenes"] = Array(engine.World.Scenes.Select(s => s.Name)),
         };
+        AddGameData(state);
+        state["panels"] = Panels();
         var settings = new JsonObject();
         foreach (var (key, value) in engine.Settings.All)
             settings[key] = value switch { int i => i, float f => f, string s => s, _ => null };
         state["settings"] = settings;
-        state["log"] = new JsonArray(engine.Log.Recent.Select(l => (JsonNode?)JsonValue.Create(l)).ToArray());
+        state["log"] = Array(engine.Log.Recent);
         return state;
     }
 
+    private static void AddGameData(JsonObject state)
+    {
+        if (Engine.Current.Services.Find<GameDatabase>() is null) return;
+        try
+        {
+            var player = Player.GetEntity(0);
+            state["money"] = player.f_money;
+            state["vit"] = player.f_vit;
+            state["skinIndex"] = player.f_skinindex;
+            state["advnum"] = player.f_advnum;
+            var skins = new JsonArray();
+            var skinRows = new JsonArray();
+            for (var i = 0; i < Skin.CountEntities; i++)
+            {
+                var skin = Skin.GetEntity(i);
+                skins.Add(skin.f_state);
+                skinRows.Add(new JsonObject { ["f_type"] = skin.f_type, ["f_get"] = skin.f_get, ["f_award"] = skin.f_award, ["f_money"] = skin.f_money });
+            }
+            state["skins"] = skins;
+            var vit = Vitality.GetEntity(0);
+            state["tables"] = new JsonObject
+            {
+                ["Vitality"] = new JsonObject { ["f_number"] = vit.f_number, ["f_tvnumber"] = vit.f_tvnumber, ["f_initial"] = vit.f_initial, ["f_compulsorytv"] = vit.f_compulsorytv },
+                ["Skin"] = skinRows,
+            };
+            state["locale"] = GameDatabase.Instance.CurrentLocale;
+            var strings = new JsonArray();
+            for (var i = 0; i < 22; i++) strings.Add(LocalizeStringGame.GetEntity(i).LocalizedValue);
+            state["strings"] = strings;
+        }
+        catch (Exception e) when (e is GameDataException or InvalidOperationException or ArgumentOutOfRangeException)
+        {
+            state["dataError"] = e.Message;
+        }
+    }
+
+    private static JsonObject Panels()
+    {
+        var panels = new JsonObject();
+        foreach (var (name, obj) in UIManager.Instance.mAllUIs.OrderBy(p => p.Key, StringComparer.Ordinal))
+            panels[name] = obj.Alive() && obj.ActiveInHierarchy;
+        return panels;
+    }
+
+    private static JsonArray Array(IEnumerable<string> items) => new(items.Select(i => (JsonNode?)JsonValue.Create(i)).ToArray());
+
     public static void Write(Engine engine, string path)
     {
-        var json = Build(engine).ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        var json = Build(engine).ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));

@@ -16,7 +16,7 @@ public class SceneManager : Behaviour
 
     public static SceneManager? Instance { get; private set; }
 
-    internal Scene? CurrentScene => currentScene?.Result?.Scene;
+    public Scene? CurrentScene => currentScene?.Result?.Scene;
 
     public override void Awake() => Instance = this;
 
