@@ -1,0 +1,126 @@
+using Shardcup.Platform;
+using Shardcup.Platform.Data;
+using Shardcup.Tests.Support;
+using Varnel.Shardcup.Database;
+using Varnel.Shardcup.Game.Ads;
+
+namespace Shardcup.Tests.Game;
+
+public class SaveLoadTests
+{
+    [Fact]
+    public void First_start_uses_the_authored_values_and_quit_writes_the_save()
+    {
+        var run = new GameRun();
+        Assert.True(run.Started);
+        Assert.False(File.Exists(run.SavePath));
+        Assert.Equal(100, Player.GetEntity(0).f_money);
+        run.Step(5);
+        run.Quit();
+        Assert.True(File.Exists(run.SavePath));
+    }
+
+    [Fact]
+    public void A_restart_loads_money_vitality_skins_and_adverts()
+    {
+        var run = new GameRun();
+        var player = Player.GetEntity(0);
+        player.f_money = 777; player.f_vit = 3; player.f_advnum = 2; player.f_skinindex = 1;
+        Skin.GetEntity(0).f_state = 1; Skin.GetEntity(1).f_state = 0;
+        run.Quit();
+
+        using var again = new GameRun(run.DataDir);
+        var p = Player.GetEntity(0);
+        Assert.Equal((777, 3, 2, 1), (p.f_money, p.f_vit, p.f_advnum, p.f_skinindex));
+        Assert.Equal([1, 0, -1], Enumerable.Range(0, Skin.CountEntities).Select(i => Skin.GetEntity(i).f_state));
+    }
+
+    [Fact]
+    public void Pause_saves_once_and_resume_does_not()
+    {
+        using var run = new GameRun();
+        run.Engine.SetPaused(true);
+        Assert.True(File.Exists(run.SavePath));
+        File.Delete(run.SavePath);
+        run.Engine.SetPaused(false);
+        Assert.False(File.Exists(run.SavePath));
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>> Damage => new()
+    {
+        { "random", _ => new System.Random(3).GetItems<byte>(Enumerable.Range(0, 256).Select(i => (byte)i).ToArray(), 300) },
+        { "empty", _ => [] },
+        { "truncated", good => good[..(good.Length / 2)] },
+        { "zeroed", good => new byte[good.Length] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_save_falls_back_to_the_backup_and_is_kept_aside(string kind, Func<byte[], byte[]> damage)
+    {
+        var run = new GameRun();
+        Player.GetEntity(0).f_money = 250;
+        run.Engine.SetPaused(true);             // first save: 250
+        Player.GetEntity(0).f_money = 300;
+        run.Quit();                              // second save: 300, backup holds 250
+        var good = File.ReadAllBytes(run.SavePath);
+        File.WriteAllBytes(run.SavePath, damage(good));
+
+        using var again = new GameRun(run.DataDir);
+        Assert.True(again.Started, kind);
+        Assert.Equal(250, Player.GetEntity(0).f_money);
+        Assert.Contains(again.Log, l => l.Contains("could not be loaded"));
+        Assert.Single(Directory.GetFiles(run.DataDir, "Save.dat.corrupt-*"));
+    }
+
+    [Fact]
+    public void With_no_readable_copy_the_game_starts_fresh_and_keeps_both_bad_files()
+    {
+        var run = new GameRun();
+        run.Engine.SetPaused(true);
+        run.Quit();
+        File.WriteAllBytes(run.SavePath, [1, 2, 3]);
+        File.WriteAllBytes(run.SavePath + ".bak", [4, 5, 6]);
+
+        var again = new GameRun(run.DataDir);
+        Assert.Equal(100, Player.GetEntity(0).f_money);
+        Assert.Contains(again.Log, l => l.Contains("starting from the authored starting values"));
+        again.Quit();
+        Assert.Equal(2, Directory.GetFiles(run.DataDir, "Save.dat*.corrupt-*").Length);
+        using var third = new GameRun(run.DataDir); // the fresh save loads cleanly
+        Assert.DoesNotContain(third.Log, l => l.Contains("could not be loaded"));
+    }
+
+    [Theory]
+    [InlineData(7, new[] { 0, -1, -1 })]      // index past the skins
+    [InlineData(-1, new[] { 0, -1, -1 })]
+    [InlineData(0, new[] { 5, -1, -1 })]      // unknown state
+    [InlineData(0, new[] { 1, 1, -1 })]       // nothing in use
+    [InlineData(0, new[] { 0, 0, -1 })]       // two in use
+    [InlineData(2, new[] { 0, -1, -1 })]      // the index does not point at the skin in use
+    public void Unusable_skin_values_in_a_save_are_repaired_to_the_authored_ones(int index, int[] states)
+    {
+        var run = new GameRun();
+        Player.GetEntity(0).f_skinindex = index;
+        for (var i = 0; i < states.Length; i++) Skin.GetEntity(i).f_state = states[i];
+        Player.GetEntity(0).f_money = 42;
+        run.Quit();
+
+        using var again = new GameRun(run.DataDir);
+        Assert.Equal(0, Player.GetEntity(0).f_skinindex);
+        Assert.Equal([0, -1, -1], Enumerable.Range(0, 3).Select(i => Skin.GetEntity(i).f_state));
+        Assert.Equal(42, Player.GetEntity(0).f_money); // only the skins are reset
+        Assert.Contains(again.Log, l => l.Contains("skins reset"));
+    }
+
+    [Fact]
+    public void Start_up_brings_the_services_up()
+    {
+        using var run = new GameRun();
+        Assert.True(Vibration.Initialised);
+        Assert.Equal(60, run.Engine.TargetFrameRate);
+        Assert.Equal(32, AdsManager.innerProjectId.Length);
+        var log = run.Log.ToList();
+        Assert.True(log.IndexOf("--------------------LoadAd") < log.IndexOf("--------------------LoadAdOver"));
+    }
+}

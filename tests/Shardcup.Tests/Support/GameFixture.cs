@@ -1,0 +1,43 @@
+using Shardcup.Desktop;
+using Shardcup.Platform;
+
+namespace Shardcup.Tests.Support;
+
+/// <summary>The real game booted headless on the shipped content, over a data folder that outlives restarts.</summary>
+public sealed class GameRun : IDisposable
+{
+    public static string ContentDir => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public GameRun(string? dataDir = null, DateTime? now = null, int language = 10, int seed = 7)
+    {
+        DataDir = dataDir ?? Directory.CreateTempSubdirectory("shardcup-game-").FullName;
+        Backend = new HeadlessBackend();
+        Engine = GameHost.Create(new EngineOptions
+        {
+            DataDirectory = DataDir, ContentDirectory = ContentDir, LogToFile = false, Seed = seed, Now = now,
+            Language = (SystemLanguage)language,
+        }, Backend);
+        Started = GameHost.Start(Engine);
+    }
+
+    public Engine Engine { get; }
+    public HeadlessBackend Backend { get; }
+    public string DataDir { get; }
+    public bool Started { get; }
+    public string SavePath => Path.Combine(DataDir, "Save.dat");
+    public IReadOnlyCollection<string> Log => Engine.Log.Recent;
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) Engine.Step(HeadlessBackend.FrameSeconds);
+    }
+
+    /// <summary>The normal quit path, then the engine goes; the data folder stays for the next run.</summary>
+    public void Quit()
+    {
+        Engine.Quit();
+        Engine.Dispose();
+    }
+
+    public void Dispose() => Engine.Dispose();
+}
