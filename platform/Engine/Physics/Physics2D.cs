@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace Shardcup.Platform;
+
+/// <summary>Queries over the physics of every loaded scene.</summary>
+public static class Physics2D
+{
+    private static readonly List<Collider2D> Hits = new();
+
+    /// <summary>
+    /// The topmost active collider containing a world point: the one whose object's sprite renderer has the
+    /// highest sorting order, then the one later in the hierarchy; null when there is none.
+    /// </summary>
+    public static Collider2D? OverlapPoint(Vector2 point)
+    {
+        Hits.Clear();
+        var scenes = Engine.Current.World.Scenes;
+        for (var i = 0; i < scenes.Count; i++)
+            if (PhysicsWorld.TryGet(scenes[i], out var world)) world.QueryPoint(point, Hits);
+        Collider2D? best = null;
+        var bestOrder = 0;
+        foreach (var c in Hits)
+        {
+            var order = c.GetComponent<SpriteRenderer>()?.SortingOrder ?? int.MinValue;
+            if (best is null || order > bestOrder || (order == bestOrder && HierarchyOrder.Compare(c.Transform, best.Transform) > 0))
+            {
+                best = c;
+                bestOrder = order;
+            }
+        }
+        Hits.Clear();
+        return best;
+    }
+
+    /// <summary>Gravity of the active scene's physics world.</summary>
+    public static Vector2 Gravity
+    {
+        get => Engine.Current.World.ActiveScene is { } s ? PhysicsWorld.Of(s).Gravity : Vector2.Zero;
+        set { if (Engine.Current.World.ActiveScene is { } s) PhysicsWorld.Of(s).Gravity = value; }
+    }
+}

@@ -1,0 +1,105 @@
+using System.Text.Json;
+
+namespace Shardcup.Platform;
+
+/// <summary>
+/// The font faces of the game and which one the current text locale uses. The list comes from the content
+/// address "fonts": {"faces": [{"file": "Face.ttf", "locales": ["zhHans"], "default": true}, …]}; a face is
+/// named by its file's address (its file name). Texts draw with <see cref="CurrentFace"/>.
+/// </summary>
+public sealed class Fonts
+{
+    public const string Address = "fonts";
+
+    private readonly List<FaceEntry> faces;
+    private readonly string? defaultFace;
+    private string? locale;
+
+    private sealed record FaceEntry(string File, string[] Locales);
+
+    private Fonts(List<FaceEntry> faces, string? defaultFace)
+    {
+        this.faces = faces;
+        this.defaultFace = defaultFace;
+        CurrentFace = defaultFace;
+    }
+
+    /// <summary>The running engine's fonts, or null when none were installed.</summary>
+    public static Fonts? Current => Engine.HasCurrent ? Engine.Current.Services.Find<Fonts>() : null;
+
+    /// <summary>Every face's address, for backends that load them up front.</summary>
+    public IEnumerable<string> Faces => faces.Select(f => f.File);
+
+    /// <summary>The locale code of the texts on screen (as the game's localisation names it); null for the default face.</summary>
+    public string? Locale
+    {
+        get => locale;
+        set { locale = value; CurrentFace = FaceFor(value); }
+    }
+
+    /// <summary>The face texts are drawn with now; null when the content lists no faces.</summary>
+    public string? CurrentFace { get; private set; }
+
+    public string? FaceFor(string? localeCode)
+    {
+        if (localeCode is not null)
+            foreach (var face in faces)
+                foreach (var l in face.Locales)
+                    if (string.Equals(l, localeCode, StringComparison.OrdinalIgnoreCase)) return face.File;
+        return defaultFace;
+    }
+
+    /// <summary>Reads the font list and registers the service; a missing or broken list leaves texts on the backend's own font.</summary>
+    public static Fonts Install(Engine engine)
+    {
+        if (engine.Services.Find<Fonts>() is { } existing) return existing;
+        Fonts fonts;
+        try
+        {
+            var index = engine.Services.Find<AssetCatalogue>()?.Index ?? new ContentIndex(engine.Options.ContentDirectory);
+            fonts = index.Contains(Address) ? Parse(index.ReadBytes(Address)) : Empty("no content at address 'fonts'");
+        }
+        catch (Exception e) when (e is ContentException or IOException)
+        {
+            fonts = Empty(e.Message);
+        }
+        engine.Services.Add(fonts);
+        return fonts;
+    }
+
+    private static Fonts Empty(string why)
+    {
+        Log.Warning($"No font faces ({why}); texts use the backend's font");
+        return new Fonts(new List<FaceEntry>(), null);
+    }
+
+    public static Fonts Parse(ReadOnlySpan<byte> json)
+    {
+        FileDesc desc;
+        try { desc = JsonSerializer.Deserialize<FileDesc>(json, Json) ?? throw new ContentException("fonts: empty file"); }
+        catch (JsonException e) { throw new ContentException($"fonts: {e.Message}"); }
+        var list = new List<FaceEntry>();
+        string? fallback = null;
+        foreach (var f in desc.Faces ?? [])
+        {
+            if (string.IsNullOrEmpty(f.File)) throw new ContentException("fonts: a face has no \"file\"");
+            list.Add(new FaceEntry(f.File, f.Locales ?? []));
+            if (f.Default && fallback is null) fallback = f.File;
+        }
+        return new Fonts(list, fallback ?? (list.Count > 0 ? list[0].File : null));
+    }
+
+    private static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    private sealed class FileDesc
+    {
+        public List<FaceDesc>? Faces { get; set; }
+    }
+
+    private sealed class FaceDesc
+    {
+        public string? File { get; set; }
+        public string[]? Locales { get; set; }
+        public bool Default { get; set; }
+    }
+}
