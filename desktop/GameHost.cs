@@ -32,6 +32,10 @@ public static class GameHost
         ComponentTypes.Register(typeof(Varnel.Shardcup.Game.Scenes.BaseScene).Assembly);
         var catalogue = AssetCatalogue.Install(engine);
         TweenRunner.Install(engine);
+        PhysicsSystem.Install(engine);
+        PointerRouter.Install(engine);
+        RenderSystem.Install(engine);
+        Fonts.Install(engine);
         AudioSystem.Install(engine, audio ?? new NullAudioDevice());
 
         var database = GameDatabase.Install(engine);

@@ -24,7 +24,7 @@ public class Localization : Behaviour
         set
         {
             GameDatabase.Instance.CurrentLocale = value;
-            TextLocale.Current = value;
+            if (Fonts.Current is { } fonts) fonts.Locale = value; // Han characters take the face of the language
         }
     }
 

@@ -43,8 +43,8 @@ public sealed class Camera : Behaviour
         return new Vector3(s, world.Z - Transform.Position.Z);
     }
 
-    protected internal override void OnEnable() => CameraRegistry.Of(Engine.Current).Add(this);
-    protected internal override void OnDisable() => CameraRegistry.Of(Engine.Current).Remove(this);
+    public override void OnEnable() => CameraRegistry.Of(Engine.Current).Add(this);
+    public override void OnDisable() => CameraRegistry.Of(Engine.Current).Remove(this);
 }
 
 /// <summary>The mapping between world units and screen pixels of one camera, for a frame.</summary>

@@ -49,13 +49,13 @@ public abstract class Collider2D : Behaviour
         return false;
     }
 
-    protected internal override void OnEnable()
+    public override void OnEnable()
     {
         World = PhysicsWorld.For(GameObject);
         World?.Add(this);
     }
 
-    protected internal override void OnDisable()
+    public override void OnDisable()
     {
         World?.Remove(this);
         World = null;

@@ -86,13 +86,13 @@ public sealed class Rigidbody2D : Behaviour
     /// <summary>Moves the body (and its transform) to a point at the next physics step.</summary>
     public void MovePosition(Vector2 position) => pendingMove = position;
 
-    protected internal override void OnEnable()
+    public override void OnEnable()
     {
         World = PhysicsWorld.For(GameObject);
         World?.Add(this);
     }
 
-    protected internal override void OnDisable()
+    public override void OnDisable()
     {
         World?.Remove(this);
         World = null;

@@ -26,10 +26,10 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
 
     public bool IsPressed => pressed;
 
-    protected internal override void Awake() => TargetGraphic ??= GetComponent<Graphic>();
-    protected internal override void OnEnable() => ApplyLook();
+    public override void Awake() => TargetGraphic ??= GetComponent<Graphic>();
+    public override void OnEnable() => ApplyLook();
 
-    protected internal override void OnDisable()
+    public override void OnDisable()
     {
         pressed = false;
         if (TargetGraphic.Alive()) TargetGraphic.Tint = Color.White;

@@ -22,8 +22,8 @@ public sealed class Canvas : Behaviour
     /// <summary>The elements to draw this frame, in hierarchy order (filled by the scene walk).</summary>
     internal List<Graphic> Graphics { get; } = new();
 
-    protected internal override void Awake() => FitToScreen();
-    protected internal override void OnEnable() => FitToScreen();
+    public override void Awake() => FitToScreen();
+    public override void OnEnable() => FitToScreen();
 
     /// <summary>Keeps the rectangle on the screen; writes only what differs, so children's caches stay valid.</summary>
     internal void FitToScreen()
