@@ -49,6 +49,7 @@ public sealed class AssetCatalogue : IEngineSystem
     public ContentIndex Index { get; }
     /// <summary>Handles not yet released (loads and instances): the soak test watches it.</summary>
     public int LiveHandleCount => live.Count;
+    public IEnumerable<string> LiveHandleAddresses => live.Select(h => h.Address);
     public int LoadedAssetCount => loaded.Count;
     public IEnumerable<string> LoadedAddresses => loaded.Keys;
 

@@ -120,6 +120,8 @@ public sealed class Engine : IDisposable
 
     public void Dispose()
     {
+        // the world goes with the engine, so components clear whatever they published statically
+        if (current == this) World.DestroyAll();
         Log.Dispose();
         if (current == this) current = null;
     }

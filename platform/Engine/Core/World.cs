@@ -52,6 +52,13 @@ public sealed class World
         foreach (var root in scene.GetRootGameObjects().ToArray()) DestroyNow(root);
     }
 
+    internal void DestroyAll()
+    {
+        foreach (var scene in scenes.ToArray())
+            foreach (var root in scene.GetRootGameObjects().ToArray()) DestroyNow(root);
+        pendingDestroy.Clear();
+    }
+
     public GameObject? FindActive(string name)
     {
         foreach (var scene in scenes)

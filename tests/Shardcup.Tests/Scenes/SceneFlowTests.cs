@@ -65,7 +65,7 @@ public class SceneFlowTests : IDisposable
             Assert.Null(UIManager.Instance.GetUI("GamePanel"));
         }
         Assert.Contains(t.LogLines, l => l == "MainScene END");
-        Assert.True(t.Catalogue.LiveHandleCount <= 3, $"handles pile up: {t.Catalogue.LiveHandleCount}");
+        Assert.True(t.Catalogue.LiveHandleCount <= 3, "handles pile up: " + string.Join(", ", t.Catalogue.LiveHandleAddresses));
     }
 
     [Fact]
