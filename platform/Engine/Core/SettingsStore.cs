@@ -59,7 +59,7 @@ public sealed class SettingsStore
                 if (candidate != path) Log.Warning($"Settings file {path} was unreadable; loaded its backup");
                 return;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException or ArgumentException)
             {
                 values.Clear();
                 Log.Error($"Settings file {candidate} could not be read ({e.Message}); using defaults");

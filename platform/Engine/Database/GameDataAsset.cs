@@ -34,6 +34,8 @@ internal static class GameDataAsset
             var reader = new Reader(file);
             try { return reader.ReadRoot(database, document.RootElement, factories); }
             catch (ArgumentException e) { throw new ContentException($"Game data {file}, {reader.Where}: {e.Message}"); }
+            // text that is not valid UTF-8 only shows when a string is read
+            catch (InvalidOperationException e) { throw new ContentException($"Game data {file}, {reader.Where}: {e.Message}"); }
         }
     }
 
