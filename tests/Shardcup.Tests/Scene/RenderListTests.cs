@@ -40,6 +40,24 @@ public sealed class RenderListTests : IDisposable
     }
 
     [Fact]
+    public void A_canvas_inside_a_panel_keeps_its_rectangle_and_draws_with_the_outer_canvas()
+    {
+        var main = rig.AddCanvas("Main", sortingOrder: 0);
+        var panel = SceneRig.AddUi(main, "Panel", new Vector2(100, 0), new Vector2(200, 200));
+        var inner = panel.AddComponent<Canvas>();
+        inner.SortingOrder = 10;
+        panel.AddComponent<Image>().Sprite = SceneRig.MakeSprite("panel");
+        var other = rig.AddCanvas("Other", sortingOrder: 1);
+        SceneRig.AddUi(other, "OtherImage", Vector2.Zero, new Vector2(10, 10)).AddComponent<Image>().Sprite = SceneRig.MakeSprite("other");
+
+        rig.Step();
+        Assert.False(inner.IsRootCanvas);
+        Assert.Equal(new Vector2(200, 200), panel.RectTransform!.Size);
+        Assert.Equal(["panel", "other"], DrawnTextures());
+        Assert.Equal(new Vector2(540, 860), rig.List[0].P0);
+    }
+
+    [Fact]
     public void Inactive_and_disabled_things_are_not_drawn()
     {
         var shown = SceneRig.AddSprite("shown", Vector2.Zero);
