@@ -20,6 +20,15 @@ public sealed class FrameAllocationTests : IDisposable
             s.FlipX = i % 2 == 0;
             s.GameObject.AddComponent<BoxCollider2D>();
         }
+        for (var i = 0; i < 5; i++)
+        {
+            // free bodies drifting apart in open space, rotating, writing their pose back every step
+            var drifting = SceneRig.AddSprite("d" + i, new Vector2(100 + i * 10, 0));
+            var body = drifting.GameObject.AddComponent<Rigidbody2D>();
+            drifting.GameObject.AddComponent<CircleCollider2D>();
+            body.Velocity = new Vector2(0, 1);
+            body.AngularVelocity = 90;
+        }
         var chip = new GameObject("Chip").AddComponent<PolygonRenderer>();
         chip.SetConvexPolygon(SceneRig.MakeSprite(), [new(0, 0), new(1, 0), new(1, 1), new(0, 1)]);
 
