@@ -33,6 +33,7 @@ public struct DrawItem
     public float FontSize;
     public RectF Box;
     public TextAlign Align;
+    /// <summary>The text was wrapped to the box's width; its line breaks are already in <see cref="Text"/>, made with the same measurer.</summary>
     public bool Wrap;
     /// <summary>Scale of the text's transform on screen (the box is already scaled).</summary>
     public float TextScale;

@@ -118,7 +118,7 @@ public abstract class Collider2D : Behaviour
             body.SetTransform(new(p.X, p.Y), t.Rotation * AetherConvert.DegToRad);
         }
         var toBody = ShapeMatrix();
-        if (shapeDirty || !NearlyEqual(toBody, builtShape)) Rebuild(toBody);
+        if (shapeDirty || !NearlyEqual(toBody, builtShape, t.Position)) Rebuild(toBody);
     }
 
     /// <summary>This collider's local units to its body's: scale and offsets; the body carries position and rotation.</summary>
@@ -151,11 +151,16 @@ public abstract class Collider2D : Behaviour
         AttachedRigidbody?.FixturesChanged();
     }
 
-    private static bool NearlyEqual(in Matrix3x2 a, in Matrix3x2 b)
+    /// <summary>
+    /// Whether two shape maps are the same but for rounding. The map goes through world coordinates, so its
+    /// rounding grows with the distance from the origin; a real change of scale or offset is far larger.
+    /// </summary>
+    private static bool NearlyEqual(in Matrix3x2 a, in Matrix3x2 b, Vector3 where)
     {
-        const float e = 1e-5f;
-        return MathF.Abs(a.M11 - b.M11) < e && MathF.Abs(a.M12 - b.M12) < e && MathF.Abs(a.M21 - b.M21) < e &&
-               MathF.Abs(a.M22 - b.M22) < e && MathF.Abs(a.M31 - b.M31) < e && MathF.Abs(a.M32 - b.M32) < e;
+        const float linear = 1e-4f;
+        var shift = 1e-5f * (1 + MathF.Abs(where.X) + MathF.Abs(where.Y));
+        return MathF.Abs(a.M11 - b.M11) < linear && MathF.Abs(a.M12 - b.M12) < linear && MathF.Abs(a.M21 - b.M21) < linear &&
+               MathF.Abs(a.M22 - b.M22) < linear && MathF.Abs(a.M31 - b.M31) < shift && MathF.Abs(a.M32 - b.M32) < shift;
     }
 
     /// <summary>How much the map stretches lengths at most, for radii.</summary>

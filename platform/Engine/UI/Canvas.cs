@@ -5,7 +5,8 @@ namespace Shardcup.Platform;
 /// <summary>
 /// A screen overlay for UI. Its rectangle covers the screen, centred, so that the world space of everything
 /// under it is screen pixels. Canvases draw over the world in <see cref="SortingOrder"/>, their elements in
-/// hierarchy order. A canvas is expected at the root of its scene (overlays ignore any placement above them).
+/// hierarchy order. A canvas is expected at the root of its scene (overlays ignore any placement above them);
+/// a canvas under another canvas is only part of it: it keeps its own rectangle and draws in the outer one's order.
 /// </summary>
 public sealed class Canvas : Behaviour
 {
@@ -22,8 +23,11 @@ public sealed class Canvas : Behaviour
     /// <summary>The elements to draw this frame, in hierarchy order (filled by the scene walk).</summary>
     internal List<Graphic> Graphics { get; } = new();
 
-    public override void Awake() => FitToScreen();
-    public override void OnEnable() => FitToScreen();
+    /// <summary>False for a canvas nested under another one.</summary>
+    public bool IsRootCanvas => Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is null;
+
+    public override void Awake() { if (IsRootCanvas) FitToScreen(); }
+    public override void OnEnable() { if (IsRootCanvas) FitToScreen(); }
 
     /// <summary>Keeps the rectangle on the screen; writes only what differs, so children's caches stay valid.</summary>
     internal void FitToScreen()
