@@ -13,7 +13,7 @@ internal sealed unsafe class FontFace
     private const int ReferencePixelHeight = 128;
     private readonly Dictionary<int, float> advances = new();
     private readonly HashSet<int> missing = new();
-    private readonly List<int> pending = new();
+    private readonly HashSet<int> pending = new();
 
     public FontFace(string address, byte[] bytes)
     {
@@ -43,7 +43,7 @@ internal sealed unsafe class FontFace
     {
         pending.Clear();
         foreach (var cp in codepoints)
-            if (cp >= 0x20 && !advances.ContainsKey(cp) && !missing.Contains(cp) && !pending.Contains(cp)) pending.Add(cp);
+            if (cp >= 0x20 && !advances.ContainsKey(cp) && !missing.Contains(cp)) pending.Add(cp);
         if (pending.Count == 0) return;
 
         var emPixels = ReferencePixelHeight / Metrics.PixelHeightPerEm;
@@ -61,7 +61,7 @@ internal sealed unsafe class FontFace
         if (found > 0) Version++;
     }
 
-    private Dictionary<int, GlyphInfo> LoadGlyphData(int pixelHeight, List<int> codepoints)
+    private Dictionary<int, GlyphInfo> LoadGlyphData(int pixelHeight, HashSet<int> codepoints)
     {
         var result = new Dictionary<int, GlyphInfo>(codepoints.Count);
         var array = codepoints.ToArray();

@@ -79,12 +79,11 @@ public sealed class RaylibBackend : IBackend
         if (options.StartFullscreen) ToggleFullscreen();
         Raylib.SetTargetFPS(Math.Max(0, targetFrameRate));
 
-        catalogue = engine.Services.Find<AssetCatalogue>();
-        var content = catalogue?.Index ?? new ContentIndex(engine.Options.ContentDirectory);
+        var content = engine.Services.Find<AssetCatalogue>()?.Index ?? new ContentIndex(engine.Options.ContentDirectory);
         measurer = new RaylibTextMeasurer(content.ReadBytes);
         engine.Services.Add<ITextMeasurer>(measurer);
         drawer = new RenderListDrawer(textures, fontAtlases, measurer);
-        if (catalogue is not null) catalogue.Unloaded += OnUnloaded;
+        FollowCatalogue(engine);
 
         OnStart?.Invoke(engine);
     }
@@ -92,6 +91,7 @@ public sealed class RaylibBackend : IBackend
     public bool PollEvents(Engine engine)
     {
         if (!open) return false;
+        FollowCatalogue(engine);
         // raylib raises the close flag for one frame only
         if (Raylib.WindowShouldClose()) closeRequested = true;
         FollowPause(engine);
@@ -258,6 +258,14 @@ public sealed class RaylibBackend : IBackend
         int screenWidth = Raylib.GetScreenWidth(), screenHeight = Raylib.GetScreenHeight();
         if (screenWidth <= 0 || screenHeight <= 0) return Vector2.One;
         return new Vector2((float)Raylib.GetRenderWidth() / screenWidth, (float)Raylib.GetRenderHeight() / screenHeight);
+    }
+
+    /// <summary>Frees GPU textures when the catalogue unloads their atlas, whenever the catalogue appears.</summary>
+    private void FollowCatalogue(Engine engine)
+    {
+        if (catalogue is not null) return;
+        catalogue = engine.Services.Find<AssetCatalogue>();
+        if (catalogue is not null) catalogue.Unloaded += OnUnloaded;
     }
 
     private void OnUnloaded(object asset)

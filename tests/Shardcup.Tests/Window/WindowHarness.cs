@@ -10,14 +10,14 @@ internal sealed class WindowHarness : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "shardcup-window-" + Guid.NewGuid().ToString("N"));
 
-    public WindowHarness(int width, int height)
+    public WindowHarness(int width, int height, bool start = true)
     {
         var content = Path.Combine(root, "content");
         Directory.CreateDirectory(content);
         File.Copy(TestFont.Path, Path.Combine(content, TestFont.Address));
         Backend = new RaylibBackend.RaylibBackend(new RaylibOptions { WindowSize = (width, height), VSync = false }, _ => List);
         Engine = new Engine(new EngineOptions { DataDirectory = Path.Combine(root, "data"), ContentDirectory = content, LogToFile = false }, Backend);
-        Backend.Start(Engine);
+        if (start) Backend.Start(Engine);
     }
 
     public RenderList List { get; } = new();
@@ -32,6 +32,17 @@ internal sealed class WindowHarness : IDisposable
         var path = Path.Combine(root, "shots", "frame.png");
         Backend.SaveScreenshot(path);
         return Frame.Decode(File.ReadAllBytes(path));
+    }
+
+    /// <summary>Runs frames until the window system has delivered what <paramref name="done"/> waits for.</summary>
+    public void Settle(Func<bool> done)
+    {
+        for (var i = 0; i < 100 && !done(); i++)
+        {
+            Backend.PollEvents(Engine);
+            Backend.Present(Engine);
+            Thread.Sleep(5);
+        }
     }
 
     public void Dispose()
