@@ -45,6 +45,14 @@ public sealed class TextMeasurerTests
     }
 
     [Fact]
+    public void Reads_vertical_metrics_from_a_single_face_and_refuses_a_collection()
+    {
+        Assert.Equal(new FontMetrics(1000, 1160, -288, 0), FontMetrics.Read(TestFont.Bytes));
+        byte[] collectionHeader = [.. "ttcf"u8, 0, 1, 0, 0, 0, 0, 0, 2];
+        Assert.Contains("collection", Assert.Throws<FormatException>(() => FontMetrics.Read(collectionHeader)).Message);
+    }
+
+    [Fact]
     public void A_face_that_cannot_be_read_still_gets_an_estimate()
     {
         var size = measurer.Measure("Shardcup", "Missing.ttf", 40);
