@@ -1,0 +1,85 @@
+namespace Shardcup.RaylibBackend;
+
+/// <summary>One laid-out line: a run of codepoints and its width without trailing spaces.</summary>
+internal readonly record struct TextLine(int Start, int Length, float Width);
+
+/// <summary>
+/// Greedy line breaking: "\n" always breaks; with wrapping on, lines break after spaces, and between any
+/// two characters where one is CJK (Chinese, Japanese and Korean text has no spaces to break at).
+/// A word wider than the line is cut where it overflows.
+/// </summary>
+internal static class LineBreaker
+{
+    /// <param name="advances">Advance of each codepoint, in the unit of <paramref name="maxWidth"/>.</param>
+    public static void Break(ReadOnlySpan<int> codepoints, ReadOnlySpan<float> advances, bool wrap, float maxWidth, List<TextLine> lines)
+    {
+        lines.Clear();
+        var start = 0;
+        for (var i = 0; i <= codepoints.Length; i++)
+        {
+            if (i < codepoints.Length && codepoints[i] != '\n') continue;
+            var end = i > start && codepoints[i - 1] == '\r' ? i - 1 : i;
+            if (wrap && maxWidth > 0) Wrap(codepoints, advances, start, end, maxWidth, lines);
+            else lines.Add(Line(codepoints, advances, start, end));
+            start = i + 1;
+        }
+    }
+
+    private static void Wrap(ReadOnlySpan<int> cps, ReadOnlySpan<float> advances, int start, int end, float maxWidth, List<TextLine> lines)
+    {
+        var first = lines.Count;
+        var lineStart = start;
+        var width = 0f;
+        var lastBreak = -1;
+        for (var i = start; i < end; i++)
+        {
+            if (i > lineStart && CanBreakBefore(cps, i)) lastBreak = i;
+            width += advances[i];
+            // spaces may hang past the edge; they are trimmed from the line
+            if (width <= maxWidth + 1e-4f || i == lineStart || cps[i] == ' ') continue;
+
+            var breakAt = lastBreak > lineStart ? lastBreak : i;
+            lines.Add(Line(cps, advances, lineStart, breakAt));
+            lineStart = breakAt;
+            while (lineStart < end && cps[lineStart] == ' ') lineStart++;
+            width = 0;
+            lastBreak = -1;
+            i = lineStart - 1;
+        }
+        if (lineStart < end || lines.Count == first) lines.Add(Line(cps, advances, lineStart, end));
+    }
+
+    private static TextLine Line(ReadOnlySpan<int> cps, ReadOnlySpan<float> advances, int start, int end)
+    {
+        var trimmed = end;
+        while (trimmed > start && cps[trimmed - 1] == ' ') trimmed--;
+        var width = 0f;
+        for (var i = start; i < trimmed; i++) width += advances[i];
+        return new TextLine(start, end - start, width);
+    }
+
+    private static bool CanBreakBefore(ReadOnlySpan<int> cps, int i)
+    {
+        int before = cps[i - 1], at = cps[i];
+        if (at == ' ') return false;
+        if (before == ' ') return true;
+        if (!IsCjk(before) && !IsCjk(at)) return false;
+        return !NoBreakBefore(at) && !NoBreakAfter(before);
+    }
+
+    public static bool IsCjk(int cp) =>
+        cp is >= 0x1100 and <= 0x11FF      // hangul jamo
+            or >= 0x2E80 and <= 0x303F     // radicals, CJK symbols and punctuation
+            or >= 0x3040 and <= 0x31FF     // kana, bopomofo
+            or >= 0x3200 and <= 0x4DBF     // enclosed, compatibility, extension A
+            or >= 0x4E00 and <= 0x9FFF     // unified ideographs
+            or >= 0xAC00 and <= 0xD7AF     // hangul syllables
+            or >= 0xF900 and <= 0xFAFF     // compatibility ideographs
+            or >= 0xFE30 and <= 0xFE4F     // compatibility forms
+            or >= 0xFF00 and <= 0xFFEF     // full-width forms
+            or >= 0x20000 and <= 0x3FFFF;  // supplementary ideographs
+
+    // closing punctuation stays with the character before it, opening punctuation with the one after
+    private static bool NoBreakBefore(int cp) => cp <= 0xFFFF && "，。、；：！？）」』】》〉…・ー,.;:!?)]}%".Contains((char)cp);
+    private static bool NoBreakAfter(int cp) => cp <= 0xFFFF && "（「『【《〈([{".Contains((char)cp);
+}

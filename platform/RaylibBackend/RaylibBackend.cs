@@ -1,0 +1,275 @@
+using System.Numerics;
+using Raylib_cs;
+using Shardcup.Platform;
+
+namespace Shardcup.RaylibBackend;
+
+/// <summary>
+/// The game in a desktop window: a portrait design canvas letterboxed into a resizable, high-DPI aware
+/// window, mouse and keys into the engine's input, pause and resume when the window loses or regains
+/// the player, and the render list drawn through rlgl.
+/// </summary>
+public sealed class RaylibBackend : IBackend
+{
+    public const string Title = "Shardcup";
+    private const float MaxFrameSeconds = 0.1f;
+
+    private readonly RaylibOptions options;
+    private readonly Func<Engine, RenderList?> renderList;
+    private readonly PauseTracker pause = new();
+    private readonly TextureCache textures = new();
+    private readonly FontAtlases fontAtlases = new();
+    private RaylibTextMeasurer? measurer;
+    private RenderListDrawer? drawer;
+    private AssetCatalogue? catalogue;
+    private Engine? engine;
+    private (int X, int Y, int Width, int Height)? windowedPlacement;
+    private int targetFrameRate = 60;
+    private bool open;
+    private bool closeRequested;
+    private bool resumedFromWait;
+
+    /// <param name="renderList">The list to draw each frame (null draws the empty canvas).</param>
+    public RaylibBackend(RaylibOptions options, Func<Engine, RenderList?> renderList)
+    {
+        this.options = options;
+        this.renderList = renderList;
+    }
+
+    /// <summary>Runs once the window is open (the audio device starts here).</summary>
+    public Action<Engine>? OnStart { get; set; }
+    /// <summary>Runs before the window closes.</summary>
+    public Action? OnShutdown { get; set; }
+
+    public bool IsHeadless => false;
+    public bool IsFullscreen => windowedPlacement is not null;
+    /// <summary>The measurer registered with the engine; available once started.</summary>
+    public RaylibTextMeasurer TextMeasurer => measurer ?? throw new InvalidOperationException("The window is not open");
+
+    public int TargetFrameRate
+    {
+        get => targetFrameRate;
+        set
+        {
+            targetFrameRate = value;
+            if (open) Raylib.SetTargetFPS(Math.Max(0, value));
+        }
+    }
+
+    public void Start(Engine engine)
+    {
+        if (open) throw new InvalidOperationException("The window is already open");
+        this.engine = engine;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // the loop keeps running while minimised so the pause reaches the game before we wait
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(WindowPlacement.MinWidth, WindowPlacement.MinHeight, Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The game window could not be opened");
+        open = true;
+
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        // raw window coordinates; the framebuffer ratio is applied when mapping the pointer
+        Raylib.SetMouseScale(1, 1);
+        Raylib.SetMouseOffset(0, 0);
+        PlaceWindow();
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (options.StartFullscreen) ToggleFullscreen();
+        Raylib.SetTargetFPS(Math.Max(0, targetFrameRate));
+
+        var content = engine.Services.Find<AssetCatalogue>()?.Index ?? new ContentIndex(engine.Options.ContentDirectory);
+        measurer = new RaylibTextMeasurer(content.ReadBytes);
+        engine.Services.Add<ITextMeasurer>(measurer);
+        drawer = new RenderListDrawer(textures, fontAtlases, measurer);
+        FollowCatalogue(engine);
+
+        OnStart?.Invoke(engine);
+    }
+
+    public bool PollEvents(Engine engine)
+    {
+        if (!open) return false;
+        FollowCatalogue(engine);
+        // raylib raises the close flag for one frame only
+        if (Raylib.WindowShouldClose()) closeRequested = true;
+        FollowPause(engine);
+        if (closeRequested) return false;
+        ReadKeys(engine);
+        ReadPointer(engine);
+        return true;
+    }
+
+    public float NextFrame(Engine engine)
+    {
+        var nominal = targetFrameRate > 0 ? 1f / targetFrameRate : 1f / 60;
+        if (resumedFromWait)
+        {
+            // the wait while minimised is not game time
+            resumedFromWait = false;
+            return nominal;
+        }
+        var seconds = Raylib.GetFrameTime();
+        return seconds > 0 ? MathF.Min(seconds, MaxFrameSeconds) : nominal;
+    }
+
+    public void Present(Engine engine)
+    {
+        if (!open) return;
+        Raylib.BeginDrawing();
+        DrawFrame(engine);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// Draws the current render list into the back buffer as <see cref="Present"/> does and writes it
+    /// to <paramref name="path"/> as a PNG of the window's framebuffer (bars included).
+    /// </summary>
+    public void SaveScreenshot(string path)
+    {
+        if (!open || engine is null) throw new InvalidOperationException("The window is not open");
+        DrawFrame(engine);
+        var png = Screenshot.ReadFramebufferPng(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var directory = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
+        File.WriteAllBytes(path, png);
+    }
+
+    /// <summary>Switches between a borderless window covering the monitor and the previous window.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!open) return;
+        if (windowedPlacement is { } previous)
+        {
+            Raylib.ClearWindowState(ConfigFlags.UndecoratedWindow | ConfigFlags.TopmostWindow);
+            Raylib.SetWindowSize(previous.Width, previous.Height);
+            Raylib.SetWindowPosition(previous.X, previous.Y);
+            windowedPlacement = null;
+            return;
+        }
+        var position = Raylib.GetWindowPosition();
+        windowedPlacement = ((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var monitor = Raylib.GetCurrentMonitor();
+        var monitorPosition = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowState(ConfigFlags.UndecoratedWindow | ConfigFlags.TopmostWindow);
+        Raylib.SetWindowPosition((int)monitorPosition.X, (int)monitorPosition.Y);
+        Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+    }
+
+    public void Dispose()
+    {
+        if (!open) return;
+        OnShutdown?.Invoke();
+        if (catalogue is not null) catalogue.Unloaded -= OnUnloaded;
+        textures.ReleaseAll();
+        fontAtlases.ReleaseAll();
+        Raylib.CloseWindow();
+        open = false;
+    }
+
+    internal int UploadedTextureCount => textures.Count;
+
+    private void DrawFrame(Engine engine) =>
+        drawer!.Draw(renderList(engine), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    private void PlaceWindow()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (width, height) = options.WindowSize
+            ?? WindowPlacement.DefaultSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        width = Math.Max(width, WindowPlacement.MinWidth);
+        height = Math.Max(height, WindowPlacement.MinHeight);
+        var monitorPosition = Raylib.GetMonitorPosition(monitor);
+        var resizing = width != Raylib.GetScreenWidth() || height != Raylib.GetScreenHeight();
+        Raylib.SetWindowSize(width, height);
+        Raylib.SetWindowPosition(
+            (int)monitorPosition.X + Math.Max(0, (Raylib.GetMonitorWidth(monitor) - width) / 2),
+            (int)monitorPosition.Y + Math.Max(0, (Raylib.GetMonitorHeight(monitor) - height) / 2));
+        // the framebuffer follows the new size only once the window system confirms it
+        for (var i = 0; resizing && i < 50; i++)
+        {
+            Raylib.PollInputEvents();
+            if (Raylib.IsWindowResized()) break;
+            Thread.Sleep(10);
+        }
+    }
+
+    private void FollowPause(Engine engine)
+    {
+        Deliver(pause.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()));
+        if (!Raylib.IsWindowMinimized()) return;
+
+        // the game has been told it is paused; now idle until the window comes back or is closed
+        while (Raylib.IsWindowMinimized() && !closeRequested)
+        {
+            Thread.Sleep(50);
+            Raylib.PollInputEvents();
+            if (Raylib.WindowShouldClose()) closeRequested = true;
+        }
+        resumedFromWait = true;
+        Deliver(pause.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()));
+
+        void Deliver(bool? paused)
+        {
+            if (paused is { } p) engine.SetPaused(p);
+        }
+    }
+
+    private void ReadKeys(Engine engine)
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (key == KeyboardKey.Enter && alt)
+            {
+                ToggleFullscreen();
+                continue;
+            }
+            if (key == KeyboardKey.F11) ToggleFullscreen();
+            if (KeyNames.Of(key) is { } name) engine.Input.PressKey(name);
+        }
+    }
+
+    private void ReadPointer(Engine engine)
+    {
+        Vector2 position;
+        bool held;
+        if (Raylib.GetTouchPointCount() > 0)
+        {
+            position = Raylib.GetTouchPosition(0);
+            held = true;
+        }
+        else
+        {
+            position = Raylib.GetMousePosition();
+            held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        }
+        var design = Letterbox.PointerToDesign(position, PixelsPerPointerUnit(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        engine.Input.SetPointer(design, held);
+    }
+
+    /// <summary>
+    /// Framebuffer pixels per pointer unit: 1 where window coordinates are pixels, the display scale
+    /// where the system scales windows (a Retina screen).
+    /// </summary>
+    private static Vector2 PixelsPerPointerUnit()
+    {
+        int screenWidth = Raylib.GetScreenWidth(), screenHeight = Raylib.GetScreenHeight();
+        if (screenWidth <= 0 || screenHeight <= 0) return Vector2.One;
+        return new Vector2((float)Raylib.GetRenderWidth() / screenWidth, (float)Raylib.GetRenderHeight() / screenHeight);
+    }
+
+    /// <summary>Frees GPU textures when the catalogue unloads their atlas, whenever the catalogue appears.</summary>
+    private void FollowCatalogue(Engine engine)
+    {
+        if (catalogue is not null) return;
+        catalogue = engine.Services.Find<AssetCatalogue>();
+        if (catalogue is not null) catalogue.Unloaded += OnUnloaded;
+    }
+
+    private void OnUnloaded(object asset)
+    {
+        if (asset is Shardcup.Platform.Texture texture) textures.Release(texture);
+    }
+}

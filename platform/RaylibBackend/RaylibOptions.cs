@@ -1,0 +1,11 @@
+namespace Shardcup.RaylibBackend;
+
+/// <summary>How the game window opens.</summary>
+public sealed record RaylibOptions
+{
+    /// <summary>Client area in screen pixels; null fits the monitor's height (about 90%, portrait 9:16).</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+    /// <summary>Start as a borderless window covering the monitor.</summary>
+    public bool StartFullscreen { get; init; }
+    public bool VSync { get; init; } = true;
+}

@@ -1,0 +1,181 @@
+using System.Numerics;
+using Raylib_cs;
+using Shardcup.Platform;
+using Color = Shardcup.Platform.Color;
+
+namespace Shardcup.RaylibBackend;
+
+/// <summary>
+/// Draws a render list into the window's framebuffer: the design canvas is the viewport, letterboxed,
+/// with a y-up projection in design pixels, so items go to rlgl exactly as the list holds them.
+/// </summary>
+internal sealed unsafe class RenderListDrawer(TextureCache textures, FontAtlases fonts, RaylibTextMeasurer measurer)
+{
+    private readonly QuadBatch batch = new();
+
+    public void Draw(RenderList? list, int framebufferWidth, int framebufferHeight)
+    {
+        var box = Letterbox.Fit(framebufferWidth, framebufferHeight);
+        var design = RenderList.DesignSize;
+
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelview = Rlgl.GetMatrixModelview();
+        // GL viewports count rows from the bottom
+        Rlgl.Viewport(box.X, framebufferHeight - box.Y - box.Height, box.Width, box.Height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, design.X, 0, design.Y, -1, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        // mirrored sprites and polygons come in either winding
+        Rlgl.DisableBackfaceCulling();
+
+        batch.Use(Rlgl.GetTextureIdDefault());
+        QuadBatch.Tint(list?.ClearColor ?? Color.Black);
+        QuadBatch.Vertex(Vector2.Zero, 0, 0);
+        QuadBatch.Vertex(new Vector2(0, design.Y), 0, 0);
+        QuadBatch.Vertex(design, 0, 0);
+        QuadBatch.Vertex(new Vector2(design.X, 0), 0, 0);
+
+        if (list is not null)
+        {
+            var items = list.Items;
+            for (var i = 0; i < items.Length; i++)
+            {
+                var offset = i < list.WorldCount ? list.WorldShake : Vector2.Zero;
+                ref readonly var item = ref items[i];
+                switch (item.Kind)
+                {
+                    case DrawKind.Quad: DrawQuad(in item, offset); break;
+                    case DrawKind.Polygon: DrawPolygon(in item, offset); break;
+                    case DrawKind.Text: DrawText(in item, offset, box.Scale); break;
+                }
+            }
+        }
+
+        batch.Finish();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetMatrixModelView(modelview);
+        Rlgl.Viewport(0, 0, framebufferWidth, framebufferHeight);
+    }
+
+    private bool UseTexture(Shardcup.Platform.Texture? texture, out Vector2 texelSize)
+    {
+        if (texture is null)
+        {
+            batch.Use(Rlgl.GetTextureIdDefault());
+            texelSize = Vector2.Zero;
+            return true;
+        }
+        var id = textures.Id(texture);
+        texelSize = new Vector2(1f / texture.Width, 1f / texture.Height);
+        if (id == 0) return false;
+        batch.Use(id);
+        return true;
+    }
+
+    private void DrawQuad(in DrawItem item, Vector2 offset)
+    {
+        if (!UseTexture(item.Texture, out var texel)) return;
+        var s = item.Source;
+        float u0 = s.X * texel.X, u1 = (s.X + s.Width) * texel.X;
+        float vTop = s.Y * texel.Y, vBottom = (s.Y + s.Height) * texel.Y;
+        QuadBatch.Tint(item.Color);
+        QuadBatch.Vertex(item.P0 + offset, u0, vBottom);
+        QuadBatch.Vertex(item.P1 + offset, u0, vTop);
+        QuadBatch.Vertex(item.P2 + offset, u1, vTop);
+        QuadBatch.Vertex(item.P3 + offset, u1, vBottom);
+    }
+
+    private void DrawPolygon(in DrawItem item, Vector2 offset)
+    {
+        var vertices = item.Vertices;
+        if (vertices is null || !UseTexture(item.Texture, out var texel)) return;
+        var uvs = item.TexCoords;
+        var count = Math.Min(item.VertexCount, vertices.Length) / 3 * 3;
+        if (uvs is not null) count = Math.Min(count, uvs.Length / 3 * 3);
+        QuadBatch.Tint(item.Color);
+        for (var i = 0; i < count; i += 3)
+        {
+            PolygonVertex(vertices, uvs, i, offset, texel);
+            PolygonVertex(vertices, uvs, i + 1, offset, texel);
+            PolygonVertex(vertices, uvs, i + 2, offset, texel);
+            PolygonVertex(vertices, uvs, i + 2, offset, texel);
+        }
+    }
+
+    private static void PolygonVertex(Vector2[] vertices, Vector2[]? uvs, int i, Vector2 offset, Vector2 texel)
+    {
+        var uv = uvs is null ? Vector2.Zero : uvs[i] * texel;
+        QuadBatch.Vertex(vertices[i] + offset, uv.X, uv.Y);
+    }
+
+    private void DrawText(in DrawItem item, Vector2 offset, float viewportScale)
+    {
+        if (string.IsNullOrEmpty(item.Text)) return;
+        var size = item.FontSize * (item.TextScale > 0 ? item.TextScale : 1);
+        if (size <= 0) return;
+        var layout = measurer.Layout(item.Text, item.FontFace, size, item.Wrap ? item.Box.Width : 0);
+        if (layout.Face is not { } face || fonts.Get(face, size * viewportScale) is not { } atlas) return;
+
+        batch.Use(atlas.Font.Texture.Id);
+        QuadBatch.Tint(item.Color);
+        var designPerAtlasPixel = size * face.Metrics.PixelHeightPerEm / atlas.PixelHeight;
+        var box = item.Box;
+        var blockTop = item.Align switch
+        {
+            TextAlign.UpperLeft or TextAlign.UpperCenter or TextAlign.UpperRight => box.YMax,
+            TextAlign.MiddleLeft or TextAlign.MiddleCenter or TextAlign.MiddleRight => box.Y + (box.Height + layout.Height) / 2,
+            _ => box.Y + layout.Height,
+        } + offset.Y;
+
+        for (var li = 0; li < layout.Lines.Count; li++)
+        {
+            var line = layout.Lines[li];
+            var x = item.Align switch
+            {
+                TextAlign.UpperLeft or TextAlign.MiddleLeft or TextAlign.LowerLeft => box.X,
+                TextAlign.UpperCenter or TextAlign.MiddleCenter or TextAlign.LowerCenter => box.X + (box.Width - line.Width) / 2,
+                _ => box.XMax - line.Width,
+            } + offset.X;
+            // whole screen pixels for the pen keep glyph edges crisp
+            x = MathF.Round(x * viewportScale) / viewportScale;
+            var baseline = MathF.Round((blockTop - li * layout.LineHeight - layout.Ascent) * viewportScale) / viewportScale;
+
+            for (var i = line.Start; i < line.Start + line.Length; i++)
+            {
+                var cp = layout.Codepoints[i];
+                if (cp > ' ' && atlas.Glyphs.TryGetValue(cp, out var glyph)) DrawGlyph(atlas, glyph, x, baseline, designPerAtlasPixel);
+                x += layout.Advances[i];
+            }
+        }
+    }
+
+    private static void DrawGlyph(FontAtlases.Atlas atlas, int glyph, float penX, float baseline, float k)
+    {
+        var font = atlas.Font;
+        var rec = font.Recs[glyph];
+        if (rec.Width <= 0 || rec.Height <= 0) return;
+        var info = font.Glyphs[glyph];
+        float pad = font.GlyphPadding;
+        // the rasteriser gives offsets down from a glyph box whose top is AscentPixels above the baseline
+        var left = penX + (info.OffsetX - pad) * k;
+        var top = baseline + (atlas.AscentPixels - info.OffsetY + pad) * k;
+        var right = left + (rec.Width + 2 * pad) * k;
+        var bottom = top - (rec.Height + 2 * pad) * k;
+
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        float u0 = (rec.X - pad) / tw, u1 = (rec.X + rec.Width + pad) / tw;
+        float v0 = (rec.Y - pad) / th, v1 = (rec.Y + rec.Height + pad) / th;
+        QuadBatch.Vertex(new Vector2(left, bottom), u0, v1);
+        QuadBatch.Vertex(new Vector2(left, top), u0, v0);
+        QuadBatch.Vertex(new Vector2(right, top), u1, v0);
+        QuadBatch.Vertex(new Vector2(right, bottom), u1, v1);
+    }
+}

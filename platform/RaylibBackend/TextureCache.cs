@@ -1,0 +1,67 @@
+using Raylib_cs;
+using Shardcup.Platform;
+using Texture = Shardcup.Platform.Texture;
+
+namespace Shardcup.RaylibBackend;
+
+/// <summary>
+/// GPU copies of the engine's textures: uploaded on first draw, kept in the texture's backend handle,
+/// and freed when the catalogue unloads the texture or the window closes.
+/// </summary>
+internal sealed unsafe class TextureCache
+{
+    private readonly HashSet<Texture> uploaded = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Texture> broken = new(ReferenceEqualityComparer.Instance);
+
+    private sealed class GpuTexture(Texture2D texture)
+    {
+        public readonly Texture2D Texture = texture;
+    }
+
+    public int Count => uploaded.Count;
+
+    /// <returns>The GPU texture id, or 0 when the texture cannot be drawn (released, or broken pixels).</returns>
+    public uint Id(Texture texture)
+    {
+        if (texture.BackendHandle is GpuTexture gpu) return gpu.Texture.Id;
+        if (texture.IsReleased || broken.Contains(texture)) return 0;
+        if (texture.Width <= 0 || texture.Height <= 0 || texture.Rgba.Length < texture.Width * texture.Height * 4)
+        {
+            Log.Error($"Texture {texture.Name} has {texture.Rgba.Length} bytes for {texture.Width}×{texture.Height} pixels");
+            broken.Add(texture);
+            return 0;
+        }
+
+        Texture2D uploadedTexture;
+        fixed (byte* pixels = texture.Rgba)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            uploadedTexture = Raylib.LoadTextureFromImage(image);
+        }
+        if (uploadedTexture.Id == 0) return 0;
+        Raylib.SetTextureFilter(uploadedTexture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(uploadedTexture, TextureWrap.Clamp);
+        texture.BackendHandle = new GpuTexture(uploadedTexture);
+        uploaded.Add(texture);
+        return uploadedTexture.Id;
+    }
+
+    public void Release(Texture texture)
+    {
+        if (!uploaded.Remove(texture)) return;
+        if (texture.BackendHandle is GpuTexture gpu) Raylib.UnloadTexture(gpu.Texture);
+        texture.BackendHandle = null;
+    }
+
+    public void ReleaseAll()
+    {
+        foreach (var texture in uploaded.ToList()) Release(texture);
+    }
+}

@@ -1,0 +1,50 @@
+using Shardcup.RaylibBackend;
+using Xunit;
+
+namespace Shardcup.Tests.Window;
+
+/// <summary>Line breaking with every character one unit wide, so widths read as character counts.</summary>
+public sealed class LineBreakerTests
+{
+    private static string[] Break(string text, float width, bool wrap = true)
+    {
+        var cps = text.EnumerateRunes().Select(r => r.Value).ToArray();
+        var lines = new List<TextLine>();
+        LineBreaker.Break(cps, Enumerable.Repeat(1f, cps.Length).ToArray(), wrap, width, lines);
+        return lines.Select(l => string.Concat(cps.AsSpan(l.Start, l.Length).ToArray().Select(char.ConvertFromUtf32))).ToArray();
+    }
+
+    [Theory]
+    [InlineData("tap to start", 20, new[] { "tap to start" })]
+    [InlineData("tap to start", 8, new[] { "tap to ", "start" })]
+    [InlineData("tap to start", 5, new[] { "tap ", "to ", "start" })]
+    // spaces at a break hang past the edge and the next line starts at the word
+    [InlineData("ab   cd", 3, new[] { "ab   ", "cd" })]
+    // a word longer than the line is cut where it overflows
+    [InlineData("abcdefgh ij", 3, new[] { "abc", "def", "gh ", "ij" })]
+    // "\n" always breaks, wrapping or not; an empty line stays
+    [InlineData("one\n\ntwo", 20, new[] { "one", "", "two" })]
+    [InlineData("one\r\ntwo", 20, new[] { "one", "two" })]
+    // CJK breaks between any two characters, but never before closing punctuation
+    [InlineData("你好世界金币", 4, new[] { "你好世界", "金币" })]
+    [InlineData("你好世，界金", 3, new[] { "你好", "世，界", "金" })]
+    [InlineData("金币 x10", 3, new[] { "金币 ", "x10" })]
+    [InlineData("Get金币", 4, new[] { "Get金", "币" })]
+    public void Wraps_on_spaces_and_between_cjk_characters(string text, float width, string[] expected) =>
+        Assert.Equal(expected, Break(text, width));
+
+    [Fact]
+    public void Without_wrapping_only_newlines_break()
+    {
+        Assert.Equal(new[] { "a long line of text", "two" }, Break("a long line of text\ntwo", 3, wrap: false));
+    }
+
+    [Fact]
+    public void Line_width_leaves_out_trailing_spaces()
+    {
+        var cps = "ab  cd".Select(c => (int)c).ToArray();
+        var lines = new List<TextLine>();
+        LineBreaker.Break(cps, [1, 2, 1, 1, 1, 1], true, 4, lines);
+        Assert.Equal(new[] { 3f, 2f }, lines.Select(l => l.Width));
+    }
+}
