@@ -11,5 +11,5 @@ run() { dotnet test tests/Shardcup.Tests/Shardcup.Tests.csproj -c Release --no-b
 if [ -n "${DISPLAY:-}" ]; then
   run "$@"
 else
-  xvfb-run -a -s "-screen 0 1280x2000x24" bash -c "$(declare -f run); run $*"
+  xvfb-run -a -s "-noreset -screen 0 1280x2000x24" bash -c "$(declare -f run); run $*"
 fi

@@ -1,4 +1,5 @@
 using Shardcup.Platform;
+using Shardcup.RaylibBackend;
 
 namespace Shardcup.Desktop;
 
@@ -7,26 +8,40 @@ public static class Runner
 {
     public static int Run(RunOptions options, InputScript? script)
     {
-        var backend = CreateBackend(options);
-        using var engine = GameHost.Create(GameHost.EngineOptionsFor(options), backend);
-        engine.Log.EchoToConsole = false;
+        RaylibBackend.RaylibBackend? window = null;
+        IBackend backend = options.Headless
+            ? new HeadlessBackend()
+            : window = new RaylibBackend.RaylibBackend(
+                new RaylibOptions { WindowSize = options.Window, FixedFrameTime = script is not null, VSync = script is null },
+                e => e.Services.Find<RenderSystem>()?.List);
+        IAudioDevice? audio = options.Headless ? null : new RaylibAudioDevice();
+        using var disposeBackend = backend;
+        using var disposeAudio = audio;
+        using var engine = GameHost.Create(GameHost.EngineOptionsFor(options), backend, audio);
         var exitCode = 0;
         try
         {
+            // the window (and its text measurer) exists before the first scene lays out its texts
+            backend.Start(engine);
             if (!GameHost.Start(engine)) return 1;
+            var frame = 0;
             var player = script is null ? null : new ScriptPlayer(script, new SceneTargets(engine))
             {
                 WriteState = file => StateDump.Write(engine, file),
+                TakeScreenshot = window is null ? null : file => Screenshot(window, file),
             };
+            if (player is not null)
+            {
+                if (backend is HeadlessBackend headless) headless.BeforeFrame = e => player.BeforeFrame(e, frame + 1);
+                if (window is not null) window.ScriptedInput = e => player.BeforeFrame(e, frame + 1);
+            }
             var frames = options.Frames ?? (options.Headless && player is not null ? player.LastFrame : null);
-            var frame = 0;
-            if (backend is HeadlessBackend headless && player is not null)
-                headless.BeforeFrame = e => player.BeforeFrame(e, frame + 1);
             MainLoop.Run(engine, frames, (e, n) =>
             {
                 frame = n;
                 player?.AfterFrame(n);
-            });
+                if (window is not null && options.Screenshot is { } shot && n == frames) Screenshot(window, shot);
+            }, startBackend: false);
         }
         catch (ScriptException e)
         {
@@ -41,5 +56,17 @@ public static class Runner
         return exitCode;
     }
 
-    private static IBackend CreateBackend(RunOptions options) => new HeadlessBackend();
+    private static void Screenshot(RaylibBackend.RaylibBackend window, string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir is not null) Directory.CreateDirectory(dir);
+            window.SaveScreenshot(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Shardcup: cannot write screenshot {path}: {e.Message}");
+        }
+    }
 }

@@ -97,9 +97,13 @@ public sealed class RaylibBackend : IBackend
         FollowPause(engine);
         if (closeRequested) return false;
         ReadKeys(engine);
-        ReadPointer(engine);
+        if (ScriptedInput is { } script) script(engine);
+        else ReadPointer(engine);
         return true;
     }
+
+    /// <summary>When set, feeds the pointer instead of the mouse (an input script driving a real window).</summary>
+    public Action<Engine>? ScriptedInput { get; set; }
 
     public float NextFrame(Engine engine)
     {
@@ -110,6 +114,7 @@ public sealed class RaylibBackend : IBackend
             resumedFromWait = false;
             return nominal;
         }
+        if (options.FixedFrameTime) return nominal;
         var seconds = Raylib.GetFrameTime();
         return seconds > 0 ? MathF.Min(seconds, MaxFrameSeconds) : nominal;
     }

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
+using Color = Raylib_cs.Color;
 using Shardcup.Platform;
 using Texture = Shardcup.Platform.Texture;
 

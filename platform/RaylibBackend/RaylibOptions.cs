@@ -8,4 +8,6 @@ public sealed record RaylibOptions
     /// <summary>Start as a borderless window covering the monitor.</summary>
     public bool StartFullscreen { get; init; }
     public bool VSync { get; init; } = true;
+    /// <summary>Every frame counts as exactly one target-rate frame of game time (scripted runs repeat exactly).</summary>
+    public bool FixedFrameTime { get; init; }
 }

@@ -1,4 +1,6 @@
 using Raylib_cs;
+using Image = Raylib_cs.Image;
+using Color = Raylib_cs.Color;
 
 namespace Shardcup.RaylibBackend;
 

@@ -82,21 +82,29 @@ public sealed class Engine : IDisposable
             t.FixedTime += t.FixedDeltaTime;
             t.InFixedStep = true;
             World.RunFixedUpdate();
-            foreach (var s in systems) World.Guard(() => s.AfterFixedStep(t.FixedDeltaTime), s.GetType().Name);
+            for (var i = 0; i < systems.Count; i++)
+                try { systems[i].AfterFixedStep(t.FixedDeltaTime); }
+                catch (Exception e) { SystemFailed(systems[i], e); }
             t.InFixedStep = false;
             World.RunStarts();
         }
         t.FixedStepFraction = t.FixedDeltaTime > 0 ? (float)(accumulator / t.FixedDeltaTime) : 0f;
 
-        foreach (var s in systems) World.Guard(s.BeforeUpdate, s.GetType().Name);
+        for (var i = 0; i < systems.Count; i++)
+            try { systems[i].BeforeUpdate(); }
+            catch (Exception e) { SystemFailed(systems[i], e); }
         World.RunStarts();
         World.RunUpdate();
         Routines.Step();
         World.RunLateUpdate();
-        foreach (var s in systems) World.Guard(s.EndOfFrame, s.GetType().Name);
+        for (var i = 0; i < systems.Count; i++)
+            try { systems[i].EndOfFrame(); }
+            catch (Exception e) { SystemFailed(systems[i], e); }
         World.FlushDestroyed();
         Input.EndFrame();
     }
+
+    private void SystemFailed(IEngineSystem system, Exception e) => Log.Write(LogLevel.Error, $"Exception in {system.GetType().Name}: {e}");
 
     /// <summary>The app went to the background (true) or came back (false).</summary>
     public void SetPaused(bool paused)

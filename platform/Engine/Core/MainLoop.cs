@@ -4,10 +4,10 @@ namespace Shardcup.Platform;
 public static class MainLoop
 {
     /// <returns>The number of frames run.</returns>
-    public static int Run(Engine engine, int? maxFrames = null, Action<Engine, int>? afterFrame = null)
+    public static int Run(Engine engine, int? maxFrames = null, Action<Engine, int>? afterFrame = null, bool startBackend = true)
     {
         var backend = engine.Backend;
-        backend.Start(engine);
+        if (startBackend) backend.Start(engine);
         var frames = 0;
         while (!engine.QuitRequested && (maxFrames is null || frames < maxFrames))
         {
