@@ -1,0 +1,2 @@
+namespace Shardcup.ContentTool.Fonts;
+static class FontCommand { public static void Run(string root) => throw new ContentException("fonts: not yet"); }
