@@ -1,0 +1,231 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using Shardcup.Platform;
+using Xunit;
+
+namespace Shardcup.Tests.Content;
+
+public class PngTests
+{
+    [Fact]
+    public void EncodedImageDecodesToTheSamePixels()
+    {
+        // Gradients, noise and flat runs so the encoder's filter choice varies from row to row.
+        const int width = 37, height = 23;
+        var random = new Random(7);
+        var rgba = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+        for (var x = 0; x < width; x++)
+        {
+            var o = (y * width + x) * 4;
+            rgba[o] = (byte)(x * 7);
+            rgba[o + 1] = (byte)(y * 11);
+            rgba[o + 2] = y % 3 == 0 ? (byte)random.Next(256) : (byte)200;
+            rgba[o + 3] = (byte)(255 - x * y);
+        }
+
+        var image = Png.Decode(Png.Encode(width, height, rgba));
+
+        Assert.Equal((width, height), (image.Width, image.Height));
+        Assert.Equal(rgba, image.Rgba);
+    }
+
+    [Fact]
+    public void EncodeRejectsAPixelBufferOfTheWrongLength()
+    {
+        Assert.Throws<ArgumentException>(() => Png.Encode(2, 2, new byte[15]));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Png.Encode(0, 2, []));
+    }
+
+    [Fact]
+    public void EveryRowFilterIsUndone()
+    {
+        // Grey 3x6, one row per filter (two Paeth rows so each of its three predictors is picked),
+        // with the expected pixels worked out by hand.
+        byte[][] rows =
+        [
+            [0, 10, 20, 30],
+            [1, 5, 5, 250],
+            [2, 1, 2, 3],
+            [3, 10, 10, 10],
+            [4, 1, 78, 1],
+            [4, 0, 255, 5],
+        ];
+        byte[] expected = [10, 20, 30, 5, 10, 4, 6, 12, 7, 13, 22, 24, 14, 100, 101, 14, 99, 105];
+        var file = Build(Ihdr(3, 6, 8, 0), [], rows.SelectMany(r => r).ToArray());
+
+        var image = Png.Decode(file);
+
+        Assert.Equal(expected, image.Rgba.Where((_, i) => i % 4 == 0).ToArray());
+        Assert.All(image.Rgba.Where((_, i) => i % 4 == 3), a => Assert.Equal(255, a));
+    }
+
+    public static TheoryData<string, int, int, int, byte[], byte[]?, byte[]?, byte[]> Layouts => new()
+    {
+        // name, colour type, bit depth, width, one scanline (without filter byte), PLTE, tRNS, expected RGBA
+        { "grey 8", 0, 8, 2, [0, 200], null, null, [0, 0, 0, 255, 200, 200, 200, 255] },
+        { "grey 1", 0, 1, 3, [0b1010_0000], null, null, [255, 255, 255, 255, 0, 0, 0, 255, 255, 255, 255, 255] },
+        { "grey 4 keyed", 0, 4, 2, [0x3F], null, [0, 15], [51, 51, 51, 255, 255, 255, 255, 0] },
+        { "grey 16", 0, 16, 1, [0x12, 0x34], null, null, [0x12, 0x12, 0x12, 255] },
+        { "grey alpha 8", 4, 8, 1, [100, 50], null, null, [100, 100, 100, 50] },
+        { "rgb 8 keyed", 2, 8, 2, [1, 2, 3, 4, 5, 6], null, [0, 1, 0, 2, 0, 3], [1, 2, 3, 0, 4, 5, 6, 255] },
+        { "rgb 16", 2, 16, 1, [0xAB, 0xCD, 0x01, 0x02, 0xFF, 0xFF], null, null, [0xAB, 0x01, 0xFF, 255] },
+        { "rgba 8", 6, 8, 1, [9, 8, 7, 6], null, null, [9, 8, 7, 6] },
+        { "rgba 16", 6, 16, 1, [1, 0, 2, 0, 3, 0, 4, 0], null, null, [1, 2, 3, 4] },
+        { "palette 8 with alpha", 3, 8, 3, [0, 1, 2], [255, 0, 0, 0, 255, 0, 0, 0, 255], [0, 128],
+            [255, 0, 0, 0, 0, 255, 0, 128, 0, 0, 255, 255] },
+        { "palette 2", 3, 2, 3, [0b10_01_00_00], [10, 10, 10, 20, 20, 20, 30, 30, 30], null,
+            [30, 30, 30, 255, 20, 20, 20, 255, 10, 10, 10, 255] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void EachPixelLayoutDecodesToRgba(string name, int colourType, int bitDepth, int width,
+        byte[] scanline, byte[]? palette, byte[]? transparency, byte[] expected)
+    {
+        var extra = new List<(string, byte[])>();
+        if (palette is not null) extra.Add(("PLTE", palette));
+        if (transparency is not null) extra.Add(("tRNS", transparency));
+        var file = Build(Ihdr(width, 1, bitDepth, colourType), extra, [0, .. scanline]);
+
+        var image = Png.Decode(file);
+
+        Assert.True(expected.SequenceEqual(image.Rgba), $"{name}: got {string.Join(",", image.Rgba)}");
+    }
+
+    [Fact]
+    public void EveryTruncationOfAValidFileThrowsFormatException()
+    {
+        var file = Png.Encode(3, 2, Enumerable.Range(0, 24).Select(i => (byte)(i * 10)).ToArray());
+        for (var length = 0; length < file.Length; length++)
+            Assert.Throws<FormatException>(() => Png.Decode(file.AsSpan(0, length)));
+    }
+
+    static readonly byte[] GreyRow = [0, 1, 2];
+
+    public static TheoryData<string, byte[]> Malformed => new()
+    {
+        { "garbage", "not a picture at all"u8.ToArray() },
+        { "bad CRC", FlipLastCrcByte(Build(Ihdr(2, 1, 8, 0), [], GreyRow)) },
+        { "zero width", Build(Ihdr(0, 1, 8, 0), [], GreyRow) },
+        { "oversized", Build(Ihdr(Png.MaxSide + 1, 1, 8, 0), [], GreyRow) },
+        { "huge size, tiny data", Build(Ihdr(Png.MaxSide, Png.MaxSide, 8, 6), [], GreyRow) },
+        { "bit depth 3", Build(Ihdr(2, 1, 3, 0), [], GreyRow) },
+        { "rgb at 4 bits", Build(Ihdr(2, 1, 4, 2), [], GreyRow) },
+        { "colour type 5", Build(Ihdr(2, 1, 8, 5), [], GreyRow) },
+        { "interlaced", Build(Ihdr(2, 1, 8, 0, interlace: 1), [], GreyRow) },
+        { "unknown filter", Build(Ihdr(2, 1, 8, 0), [], [7, 1, 2]) },
+        { "rows missing", Build(Ihdr(2, 3, 8, 0), [], GreyRow) },
+        { "palette missing", Build(Ihdr(2, 1, 8, 3), [], GreyRow) },
+        { "index past palette", Build(Ihdr(2, 1, 8, 3), [("PLTE", [1, 2, 3])], [0, 0, 1]) },
+        { "tRNS past palette", Build(Ihdr(1, 1, 8, 3), [("PLTE", [1, 2, 3]), ("tRNS", [1, 2])], [0, 0]) },
+        { "ragged palette", Build(Ihdr(1, 1, 8, 3), [("PLTE", [1, 2])], [0, 0]) },
+        { "unknown critical chunk", Build(Ihdr(2, 1, 8, 0), [("ABCD", [])], GreyRow) },
+        { "IDAT not zlib", Chunks(("IHDR", Ihdr(2, 1, 8, 0)), ("IDAT", [1, 2, 3, 4, 5]), ("IEND", [])) },
+        { "no IDAT", Chunks(("IHDR", Ihdr(2, 1, 8, 0)), ("IEND", [])) },
+        { "IHDR not first", Chunks(("tEXt", [65]), ("IHDR", Ihdr(2, 1, 8, 0)), ("IEND", [])) },
+        { "IHDR too short", Chunks(("IHDR", [0, 0, 0, 1]), ("IEND", [])) },
+        { "chunk length past end", WithFirstChunkLength(Build(Ihdr(2, 1, 8, 0), [], GreyRow), 0xFFFFFFF0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Malformed))]
+    public void MalformedInputThrowsFormatException(string name, byte[] file)
+    {
+        var error = Record.Exception(() => Png.Decode(file));
+        Assert.True(error is FormatException, $"{name}: {error?.GetType().Name ?? "no exception"}");
+        Assert.StartsWith("PNG:", error!.Message);
+    }
+
+    [Fact]
+    public void RandomlyCorruptedChunksOnlyEverThrowFormatException()
+    {
+        // Corrupt chunk payloads but repair their CRCs, so the damage reaches the header, palette and zlib logic.
+        var random = new Random(1234);
+        var valid = Build(Ihdr(5, 4, 8, 3), [("PLTE", [.. Enumerable.Range(0, 12).Select(i => (byte)i)]), ("tRNS", [9])],
+            Enumerable.Range(0, 24).Select(i => (byte)(i % 6 == 0 ? 0 : i % 4)).ToArray());
+        for (var trial = 0; trial < 3000; trial++)
+        {
+            var file = (byte[])valid.Clone();
+            var flips = random.Next(1, 4);
+            for (var f = 0; f < flips; f++)
+                file[8 + random.Next(file.Length - 8)] = (byte)random.Next(256);
+            RepairCrcs(file);
+
+            var error = Record.Exception(() => Png.Decode(file));
+            Assert.True(error is null or FormatException, $"trial {trial}: {error}");
+        }
+    }
+
+    static byte[] Ihdr(int width, int height, int bitDepth, int colourType, int interlace = 0)
+    {
+        var data = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(data, width);
+        BinaryPrimitives.WriteInt32BigEndian(data.AsSpan(4), height);
+        data[8] = (byte)bitDepth;
+        data[9] = (byte)colourType;
+        data[12] = (byte)interlace;
+        return data;
+    }
+
+    static byte[] Build(byte[] ihdr, IEnumerable<(string, byte[])> beforeData, byte[] filteredScanlines)
+    {
+        var compressed = new MemoryStream();
+        using (var z = new ZLibStream(compressed, CompressionLevel.Optimal, leaveOpen: true))
+            z.Write(filteredScanlines);
+        return Chunks([("IHDR", ihdr), .. beforeData, ("IDAT", compressed.ToArray()), ("IEND", [])]);
+    }
+
+    static byte[] Chunks(params (string Type, byte[] Data)[] chunks)
+    {
+        var file = new MemoryStream();
+        file.Write([137, 80, 78, 71, 13, 10, 26, 10]);
+        foreach (var (type, data) in chunks)
+        {
+            var word = new byte[4];
+            BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
+            file.Write(word);
+            byte[] typeAndData = [.. System.Text.Encoding.ASCII.GetBytes(type), .. data];
+            file.Write(typeAndData);
+            BinaryPrimitives.WriteUInt32BigEndian(word, Crc32(typeAndData));
+            file.Write(word);
+        }
+        return file.ToArray();
+    }
+
+    static byte[] FlipLastCrcByte(byte[] file)
+    {
+        file[^1] ^= 0xFF;
+        return file;
+    }
+
+    static byte[] WithFirstChunkLength(byte[] file, uint length)
+    {
+        BinaryPrimitives.WriteUInt32BigEndian(file.AsSpan(8), length);
+        return file;
+    }
+
+    static void RepairCrcs(byte[] file)
+    {
+        var pos = 8;
+        while (pos + 12 <= file.Length)
+        {
+            var length = BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(pos));
+            if (length > file.Length - pos - 12) return;
+            var crc = Crc32(file.AsSpan(pos + 4, 4 + (int)length));
+            BinaryPrimitives.WriteUInt32BigEndian(file.AsSpan(pos + 8 + (int)length), crc);
+            pos += 12 + (int)length;
+        }
+    }
+
+    static uint Crc32(ReadOnlySpan<byte> bytes)
+    {
+        var c = 0xFFFFFFFFu;
+        foreach (var b in bytes)
+        {
+            c ^= b;
+            for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+        }
+        return ~c;
+    }
+}
