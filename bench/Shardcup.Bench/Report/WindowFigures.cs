@@ -15,8 +15,16 @@ public static class WindowFigures
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             return [new Figure("2,000 sprites of one atlas: engine frame vs bare raylib", double.NaN, "ms", "ratio ≤ 1.3", false, Note: "no display; run under ./bench.sh (virtual screen)")];
 
-        var bare = RaylibBareBench.MeanFrame(Width, Height, Sprites, Frames).TotalMilliseconds;
-        var ours = EngineFrame();
+        // software GL is noisy: alternate the two loops and take the medians of three rounds each
+        var bares = new List<double>();
+        var ourss = new List<double>();
+        for (var round = 0; round < 3; round++)
+        {
+            bares.Add(RaylibBareBench.MeanFrame(Width, Height, Sprites, Frames).TotalMilliseconds);
+            ourss.Add(EngineFrame());
+        }
+        var bare = bares.Order().ElementAt(1);
+        var ours = ourss.Order().ElementAt(1);
         var ratio = ours / bare;
         return [new Figure("2,000 sprites of one atlas: engine frame (update + draw)", ours, "ms", "ratio ≤ 1.3", ratio <= 1.3, bare, ratio,
             "software GL under a virtual screen; both loops unthrottled, same window size, same run")];
