@@ -7,9 +7,19 @@ scripts/setup.sh
 
 export ALSA_CONFIG_PATH="$PWD/scripts/alsa-null.conf"
 dotnet build Shardcup.slnx -c Release -nologo -v quiet
+log="$(mktemp)"
 run() { dotnet test tests/Shardcup.Tests/Shardcup.Tests.csproj -c Release --no-build -nologo "$@"; }
+status=0
 if [ -n "${DISPLAY:-}" ]; then
-  run "$@"
+  run "$@" 2>&1 | tee "$log" || status=$?
 else
-  xvfb-run -a -s "-noreset -screen 0 1280x2000x24" bash -c "$(declare -f run); run $*"
+  xvfb-run -a -s "-noreset -screen 0 1280x2000x24" bash -c "$(declare -f run); run $*" 2>&1 | tee "$log" || status=$?
 fi
+# one plain closing line with the counts
+summary="$(grep -Eo 'Failed: +[0-9]+, Passed: +[0-9]+, Skipped: +[0-9]+' "$log" | tail -1 || true)"
+if [ -n "$summary" ]; then
+  counts=($(echo "$summary" | grep -Eo '[0-9]+'))
+  echo "${counts[1]} passed, ${counts[0]} failed, ${counts[2]} skipped"
+fi
+rm -f "$log"
+exit $status
