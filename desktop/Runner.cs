@@ -14,10 +14,13 @@ public static class Runner
             : window = new RaylibBackend.RaylibBackend(
                 new RaylibOptions { WindowSize = options.Window, FixedFrameTime = script is not null, VSync = script is null },
                 e => e.Services.Find<RenderSystem>()?.List);
-        IAudioDevice? audio = options.Headless ? null : new RaylibAudioDevice();
         using var disposeBackend = backend;
+        // the window opens on this thread while the engine and the game data are made on another
+        IAudioDevice? audio = options.Headless ? null : new RaylibAudioDevice();
         using var disposeAudio = audio;
-        using var engine = GameHost.Create(GameHost.EngineOptionsFor(options), backend, audio);
+        var creating = Task.Run(() => GameHost.Create(GameHost.EngineOptionsFor(options), backend, audio));
+        window?.OpenWindow();
+        using var engine = creating.GetAwaiter().GetResult();
         var exitCode = 0;
         try
         {
@@ -36,9 +39,11 @@ public static class Runner
                 if (window is not null) window.ScriptedInput = e => player.BeforeFrame(e, frame + 1);
             }
             var frames = options.Frames ?? (options.Headless && player is not null ? player.LastFrame : null);
+            var firstFrame = new FirstFrameReporter();
             MainLoop.Run(engine, frames, (e, n) =>
             {
                 frame = n;
+                firstFrame.AfterFrame(n);
                 player?.AfterFrame(n);
                 if (window is not null && options.Screenshot is { } shot && n == frames) Screenshot(window, shot);
             }, startBackend: false);

@@ -56,10 +56,13 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
-    public void Start(Engine engine)
+    /// <summary>
+    /// Opens the window without an engine yet, so that a program can build its engine on another thread
+    /// meanwhile; <see cref="Start"/> then attaches it.
+    /// </summary>
+    public void OpenWindow()
     {
         if (open) throw new InvalidOperationException("The window is already open");
-        this.engine = engine;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // the loop keeps running while minimised so the pause reaches the game before we wait
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow;
@@ -78,7 +81,13 @@ public sealed class RaylibBackend : IBackend
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (options.StartFullscreen) ToggleFullscreen();
         Raylib.SetTargetFPS(Math.Max(0, targetFrameRate));
+    }
 
+    public void Start(Engine engine)
+    {
+        if (this.engine is not null) throw new InvalidOperationException("The window already serves an engine");
+        if (!open) OpenWindow();
+        this.engine = engine;
         var content = engine.Services.Find<AssetCatalogue>()?.Index ?? new ContentIndex(engine.Options.ContentDirectory);
         measurer = new RaylibTextMeasurer(content.ReadBytes);
         engine.Services.Add<ITextMeasurer>(measurer);

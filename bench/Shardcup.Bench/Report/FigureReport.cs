@@ -15,6 +15,7 @@ public static class FigureReport
         ("game data", GameDataFigures.Run),
         ("engine", EngineFigures.Run),
         ("window", WindowFigures.Run),
+        ("start-up", StartupFigures.Run),
     ];
 
     public static int Run(string[] args)

@@ -24,48 +24,58 @@ public sealed class SpriteAtlas
     /// <summary>Parses the description and decodes its picture; errors name the atlas.</summary>
     public static SpriteAtlas Load(string name, ReadOnlySpan<byte> description, Func<string, byte[]> readImage)
     {
-        Desc desc;
-        try { desc = JsonSerializer.Deserialize<Desc>(description, Json) ?? throw new FormatException("empty description"); }
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(description.ToArray()); }
         catch (JsonException e) { throw new ContentException($"Atlas '{name}': {e.Message}"); }
-        if (string.IsNullOrEmpty(desc.Image)) throw new ContentException($"Atlas '{name}' names no image");
-        if (desc.PixelsPerUnit <= 0) throw new ContentException($"Atlas '{name}' has pixelsPerUnit {desc.PixelsPerUnit}");
+        using (doc)
+        {
+            try { return Read(name, doc.RootElement, readImage); }
+            catch (InvalidOperationException e) { throw new ContentException($"Atlas '{name}': {e.Message}"); }
+            catch (FormatException e) { throw new ContentException($"Atlas '{name}': {e.Message}"); }
+        }
+    }
+
+    private static SpriteAtlas Read(string name, JsonElement root, Func<string, byte[]> readImage)
+    {
+        if (root.ValueKind != JsonValueKind.Object) throw new ContentException($"Atlas '{name}': not a JSON object");
+        var image = root.TryGetProperty("image", out var im) && im.ValueKind == JsonValueKind.String ? im.GetString() : null;
+        if (string.IsNullOrEmpty(image)) throw new ContentException($"Atlas '{name}' names no image");
+        var ppu = root.TryGetProperty("pixelsPerUnit", out var p) ? p.GetSingle() : 100f;
+        if (!(ppu > 0)) throw new ContentException($"Atlas '{name}' has pixelsPerUnit {ppu}");
 
         PngImage png;
-        try { png = Png.Decode(readImage(desc.Image)); }
-        catch (FormatException e) { throw new ContentException($"Atlas '{name}' image {desc.Image}: {e.Message}"); }
+        try { png = Png.Decode(readImage(image)); }
+        catch (FormatException e) { throw new ContentException($"Atlas '{name}' image {image}: {e.Message}"); }
         var texture = new Texture(name, png.Width, png.Height, png.Rgba);
 
         var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
-        foreach (var s in desc.Sprites ?? [])
+        if (root.TryGetProperty("sprites", out var list))
         {
-            if (string.IsNullOrEmpty(s.Name)) throw new ContentException($"Atlas '{name}' has a sprite without a name");
-            if (s.W <= 0 || s.H <= 0 || s.X < 0 || s.Y < 0 || s.X + s.W > png.Width || s.Y + s.H > png.Height)
-                throw new ContentException($"Atlas '{name}': sprite '{s.Name}' lies outside the {png.Width}×{png.Height} image");
-            var pivot = s.Pivot is { Length: 2 } p ? new Vector2(p[0], p[1]) : new Vector2(0.5f, 0.5f);
-            var border = s.Border is { Length: 4 } b ? new Vector4(b[0], b[1], b[2], b[3]) : Vector4.Zero;
-            if (!sprites.TryAdd(s.Name, new Sprite(s.Name, texture, new RectF(s.X, s.Y, s.W, s.H), pivot, desc.PixelsPerUnit, border)))
-                throw new ContentException($"Atlas '{name}' has two sprites named '{s.Name}'");
+            if (list.ValueKind != JsonValueKind.Array) throw new ContentException($"Atlas '{name}': \"sprites\" must be an array");
+            foreach (var s in list.EnumerateArray())
+            {
+                var spriteName = s.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
+                if (string.IsNullOrEmpty(spriteName)) throw new ContentException($"Atlas '{name}' has a sprite without a name");
+                int x = Int(s, "x"), y = Int(s, "y"), w = Int(s, "w"), h = Int(s, "h");
+                if (w <= 0 || h <= 0 || x < 0 || y < 0 || x + w > png.Width || y + h > png.Height)
+                    throw new ContentException($"Atlas '{name}': sprite '{spriteName}' lies outside the {png.Width}×{png.Height} image");
+                var pivot = Floats(s, "pivot", 2) is { } pv ? new Vector2(pv[0], pv[1]) : new Vector2(0.5f, 0.5f);
+                var border = Floats(s, "border", 4) is { } b ? new Vector4(b[0], b[1], b[2], b[3]) : Vector4.Zero;
+                if (!sprites.TryAdd(spriteName, new Sprite(spriteName, texture, new RectF(x, y, w, h), pivot, ppu, border)))
+                    throw new ContentException($"Atlas '{name}' has two sprites named '{spriteName}'");
+            }
         }
         return new SpriteAtlas(name, texture, sprites);
     }
 
-    private static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true };
+    private static int Int(JsonElement e, string key) => e.TryGetProperty(key, out var v) ? v.GetInt32() : 0;
 
-    private sealed class Desc
+    private static float[]? Floats(JsonElement e, string key, int count)
     {
-        public string? Image { get; set; }
-        public float PixelsPerUnit { get; set; } = 100;
-        public List<SpriteDesc>? Sprites { get; set; }
-    }
-
-    private sealed class SpriteDesc
-    {
-        public string? Name { get; set; }
-        public int X { get; set; }
-        public int Y { get; set; }
-        public int W { get; set; }
-        public int H { get; set; }
-        public float[]? Pivot { get; set; }
-        public float[]? Border { get; set; }
+        if (!e.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != count) return null;
+        var result = new float[count];
+        var i = 0;
+        foreach (var item in v.EnumerateArray()) result[i++] = item.GetSingle();
+        return result;
     }
 }

@@ -75,31 +75,30 @@ public sealed class Fonts
 
     public static Fonts Parse(ReadOnlySpan<byte> json)
     {
-        FileDesc desc;
-        try { desc = JsonSerializer.Deserialize<FileDesc>(json, Json) ?? throw new ContentException("fonts: empty file"); }
-        catch (JsonException e) { throw new ContentException($"fonts: {e.Message}"); }
+        // read by hand: the reflection-based reader costs tens of milliseconds at start-up
         var list = new List<FaceEntry>();
         string? fallback = null;
-        foreach (var f in desc.Faces ?? [])
+        try
         {
-            if (string.IsNullOrEmpty(f.File)) throw new ContentException("fonts: a face has no \"file\"");
-            list.Add(new FaceEntry(f.File, f.Locales ?? []));
-            if (f.Default && fallback is null) fallback = f.File;
+            using var doc = JsonDocument.Parse(json.ToArray(), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new ContentException("fonts: not a JSON object");
+            if (doc.RootElement.TryGetProperty("faces", out var faces))
+            {
+                if (faces.ValueKind != JsonValueKind.Array) throw new ContentException("fonts: \"faces\" must be an array");
+                foreach (var f in faces.EnumerateArray())
+                {
+                    if (f.ValueKind != JsonValueKind.Object || !f.TryGetProperty("file", out var file) || file.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(file.GetString()))
+                        throw new ContentException("fonts: a face has no \"file\"");
+                    var locales = new List<string>();
+                    if (f.TryGetProperty("locales", out var ls) && ls.ValueKind == JsonValueKind.Array)
+                        foreach (var l in ls.EnumerateArray()) if (l.ValueKind == JsonValueKind.String) locales.Add(l.GetString()!);
+                    list.Add(new FaceEntry(file.GetString()!, locales.ToArray()));
+                    if (f.TryGetProperty("default", out var d) && d.ValueKind == JsonValueKind.True && fallback is null) fallback = file.GetString();
+                }
+            }
         }
+        catch (JsonException e) { throw new ContentException($"fonts: {e.Message}"); }
+        catch (InvalidOperationException e) { throw new ContentException($"fonts: {e.Message}"); }
         return new Fonts(list, fallback ?? (list.Count > 0 ? list[0].File : null));
-    }
-
-    private static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
-    private sealed class FileDesc
-    {
-        public List<FaceDesc>? Faces { get; set; }
-    }
-
-    private sealed class FaceDesc
-    {
-        public string? File { get; set; }
-        public string[]? Locales { get; set; }
-        public bool Default { get; set; }
     }
 }
