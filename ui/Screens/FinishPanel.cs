@@ -41,7 +41,7 @@ public class FinishPanel : Behaviour, IUIInterface
     private void OnCloseBtn()
     {
         ScreenTools.Click();
-        ScreenTools.LoadScene("MainScene");
+        ScreenTools.LoadScene("MainScene", this);
     }
 
     private void OnAgainGameBtn()
@@ -64,7 +64,7 @@ public class FinishPanel : Behaviour, IUIInterface
         else if (ui.GetUI<Gamepanel>("GamePanel") is not { } hud)
         {
             // shown outside a level there are no bowls to restart: play a new level, which charges its round itself
-            ScreenTools.LoadScene("LevelScene");
+            ScreenTools.LoadScene("LevelScene", this);
         }
         else
         {
@@ -96,7 +96,7 @@ public class FinishPanel : Behaviour, IUIInterface
         // the reward pays once; a later advert closed early must not pay it again
         isFinish = false;
         GameTools.PlayerMoney += Reward;
-        ScreenTools.LoadScene("MainScene");
+        ScreenTools.LoadScene("MainScene", this);
         SingleBase<AnalyticsManager>.Instance.WatchFinishAds(Adtype.Reward, "add_vit");
     }
 

@@ -132,7 +132,7 @@ public class MainPanel : Behaviour
             if (i != id) bowlGridBtns[i].ChangeBtn(SkinState.UnUse);
     }
 
-    public void StartGame() => ScreenTools.LoadScene("LevelScene");
+    public void StartGame() => ScreenTools.LoadScene("LevelScene", this);
 
     public void HidePriBtn()
     {

@@ -23,7 +23,7 @@ public class PausePanel : Behaviour
     public void OnRrturnBtn()
     {
         ScreenTools.Click();
-        ScreenTools.LoadScene("MainScene");
+        ScreenTools.LoadScene("MainScene", this);
     }
 
     public void OnPlayGameBtn()

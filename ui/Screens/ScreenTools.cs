@@ -28,18 +28,20 @@ internal static class ScreenTools
     public static bool IsRegisteredAndAlive(string panel) => UIManager.Instance.GetUI(panel).Alive();
 
     /// <summary>
-    /// Asks for a content scene, unless it is the one already shown: between its load completing and the old
-    /// scene going, the old scene's buttons still answer, and a second press would build it a second time.
+    /// Asks for a content scene on behalf of a screen. Between a new scene's load and the old one's unload, the
+    /// old scene's screens still answer; what they ask then is stale (a second start would build a second level).
     /// </summary>
-    public static void LoadScene(string sceneName)
+    public static void LoadScene(string sceneName, Component from)
     {
         var manager = SceneManager.Instance;
         if (manager is null) return;
-        if (manager.CurrentScene is { IsLoaded: true } current && current.Name == sceneName)
+        if (from.GameObject.Scene is { } own && ContentScenes.Contains(own.Name) && manager.CurrentScene is { } current && current != own)
         {
-            Log.Info($"{sceneName} is already shown; the repeated request is ignored");
+            Log.Info($"{sceneName} was asked for by a screen of the outgoing {own.Name}; ignored");
             return;
         }
         manager.LoadSceneAdditive(sceneName);
     }
+
+    private static readonly string[] ContentScenes = ["MainScene", "LevelScene"];
 }

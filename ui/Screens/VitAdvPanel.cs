@@ -42,7 +42,7 @@ public class VitAdvPanel : Behaviour
             ui.HideUI("VitAdvPanel");
         }
         else if (ScreenTools.IsRegisteredAndAlive("MainPanel")) ui.HideUI("VitAdvPanel");
-        else ScreenTools.LoadScene("MainScene");
+        else ScreenTools.LoadScene("MainScene", this);
     }
 
     public void OnAdvBtn()
