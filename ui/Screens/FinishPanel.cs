@@ -61,7 +61,7 @@ public class FinishPanel : Behaviour, IUIInterface
         var ui = UIManager.Instance;
         var cost = Vitality.GetEntity(0).f_number;
         if (GameTools.PlayerVit < cost) ui.AsyLoadUI("VitAdvPanel", null, null, null);
-        else if (ui.GetUI<Gamepanel>("GamePanel") is not { } hud)
+        else if (!ScreenTools.IsRegisteredAndAlive("GamePanel"))
         {
             // shown outside a level there are no bowls to restart: play a new level, which charges its round itself
             ScreenTools.LoadScene("LevelScene", this);
@@ -74,7 +74,7 @@ public class FinishPanel : Behaviour, IUIInterface
                 GameTools.PlayerVit -= cost;
                 SingleBase<AnalyticsManager>.Instance.VitConsume(cost, false);
             }
-            hud.ResetBowl();
+            ui.GetUI<Gamepanel>("GamePanel")?.ResetBowl();
         }
         ui.HideUI("FinishPanel");
     }

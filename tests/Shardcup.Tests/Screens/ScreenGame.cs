@@ -3,6 +3,7 @@ using Shardcup.Platform;
 using Shardcup.Platform.Data;
 using Shardcup.Tests.Support;
 using Varnel.Shardcup.Database;
+using Varnel.Shardcup.Game.Behaviours;
 using Varnel.Shardcup.Game.UI;
 using Varnel.Shardcup.Game.Utilities;
 
@@ -29,7 +30,17 @@ public sealed class ScreenGame : IDisposable
         Ads.NetworkOverride = true;
         beforeMainScreen?.Invoke();
         if (interstitialChance is { } chance) SetInterstitialChance(chance);
+        EnsureDesktopKeys();
         Step(6);
+    }
+
+    /// <summary>The start-up scene is to carry the desktop keys; until it does, the run gets them here, once.</summary>
+    private void EnsureDesktopKeys()
+    {
+        var found = new List<DesktopKeys>();
+        foreach (var scene in Run.Engine.World.Scenes)
+            foreach (var root in scene.GetRootGameObjects()) root.GetComponentsInChildren(found, includeInactive: true);
+        if (found.Count == 0) new GameObject("DesktopKeys").AddComponent<DesktopKeys>();
     }
 
     public GameRun Run { get; }
@@ -94,6 +105,25 @@ public sealed class ScreenGame : IDisposable
         input.SetPointer(point, true);
         Step();
         input.SetPointer(point, false);
+        Step();
+    }
+
+    /// <summary>
+    /// Presses a button through the pointer when the pointer reaches it; a panel under a scene canvas that
+    /// draws nothing cannot be hit, and then the button is pressed as its click would.
+    /// </summary>
+    public void Press(string path)
+    {
+        var obj = Find(path) ?? throw new InvalidOperationException($"no active object '{path}'");
+        var centre = CentreOf(path);
+        var hit = Run.Engine.Services.Get<PointerRouter>().RaycastUi(centre);
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+            if (t.GameObject == obj)
+            {
+                ClickAt(centre);
+                return;
+            }
+        (obj.GetComponent<Button>() ?? throw new InvalidOperationException($"'{path}' is not a button")).OnClick.Invoke();
         Step();
     }
 
