@@ -1,8 +1,14 @@
 using Shardcup.Platform;
+using Varnel.Shardcup.Database;
+using Varnel.Shardcup.Game.UI;
 
 namespace Varnel.Shardcup.Game.Ads;
 
-/// <summary>Wraps the ad-mediation service: ids, loading, showing and its five events.</summary>
+/// <summary>
+/// Wraps the ad-mediation service: the app's ids, keeping one advert of each kind loaded, showing them,
+/// pacing interstitials, and turning the service's five events into the caller's callbacks. Each pending
+/// callback runs at most once, when its event arrives.
+/// </summary>
 public class AdsManager
 {
     private static AdsManager? instance;
@@ -12,15 +18,44 @@ public class AdsManager
     public static string innerRewardPosId = "";
     public static string innerInsertPosId = "";
 
+    public static bool IsPlayingInterstitial;
+    public static DateTime s_last_showInterstitial_ads_time = DateTime.MinValue;
+    public static int inner_ads_time;
+    public static Action? InsertStartHandle;
+    public static Action? InsertCloseHandle;
+    public static bool IsPlayingRewardVideo;
+    public static Action? RewardStartHandle;
+    public static Action? RewardCallBack;
+    public static Action? RewardCloseHandle;
+
     public static AdsManager Instance
     {
         get
         {
             var engine = Engine.HasCurrent ? Engine.Current : null;
-            if (instance is null || owner != engine) { instance = new AdsManager(); owner = engine; }
+            if (instance is null || owner != engine)
+            {
+                // a new engine is a new launch: nothing of the last one's adverts is pending
+                instance = new AdsManager();
+                owner = engine;
+                ResetState();
+            }
             return instance;
         }
     }
+
+    private static void ResetState()
+    {
+        innerProjectId = innerRewardPosId = innerInsertPosId = "";
+        IsPlayingInterstitial = IsPlayingRewardVideo = false;
+        s_last_showInterstitial_ads_time = DateTime.MinValue;
+        inner_ads_time = 0;
+        InsertStartHandle = InsertCloseHandle = null;
+        RewardStartHandle = RewardCallBack = RewardCloseHandle = null;
+    }
+
+    private static AdService Sdk => AdService.Current;
+    private static DateTime Now => Engine.Current.Clock.Now;
 
     public void Init()
     {
@@ -37,9 +72,23 @@ public class AdsManager
         innerInsertPosId = config.Get("ads.interstitialUnitId");
     }
 
-    public void InitSdk() { }
+    public void InitSdk() => Sdk.Init(innerProjectId);
 
-    public void InitAdsEvent() { }
+    public void InitAdsEvent()
+    {
+        var sdk = Sdk;
+        // a second Init must not double every callback
+        sdk.RewardedClosed -= OnRewardedVideoAdClosed;
+        sdk.RewardedReward -= OnRewardedVideoAdReward;
+        sdk.RewardedImpression -= OnRewardedVideoAdImpression;
+        sdk.InterstitialClosed -= OnInterstitialAdClosed;
+        sdk.InterstitialImpression -= OnInterstitialAdImpression;
+        sdk.RewardedClosed += OnRewardedVideoAdClosed;
+        sdk.RewardedReward += OnRewardedVideoAdReward;
+        sdk.RewardedImpression += OnRewardedVideoAdImpression;
+        sdk.InterstitialClosed += OnInterstitialAdClosed;
+        sdk.InterstitialImpression += OnInterstitialAdImpression;
+    }
 
     public void LoadAllAD()
     {
@@ -49,7 +98,112 @@ public class AdsManager
         Log.Info("--------------------LoadAdOver");
     }
 
-    public void LoadIntersitial() { }
+    public void LoadIntersitial()
+    {
+        Sdk.PrepareInterstitial(innerInsertPosId);
+        Sdk.LoadInterstitial(innerInsertPosId, autoReload: true);
+    }
 
-    public void LoadReward() { }
+    public void LoadReward()
+    {
+        Sdk.PrepareRewarded(innerRewardPosId);
+        Sdk.LoadRewarded(innerRewardPosId, autoReload: true);
+    }
+
+    public void ShowInterstitial(string eventID, Action? onInsertStart, Action? onInsertClose)
+    {
+        if (IsPlayingInterstitial || IsPlayingRewardVideo)
+        {
+            Log.Info("播放插屏-插屏或视频正在播放");
+            onInsertClose?.Invoke();
+            return;
+        }
+        if ((Now - s_last_showInterstitial_ads_time).TotalSeconds < inner_ads_time)
+        {
+            Log.Info("<color=red>播放插屏-广告太频繁</color>");
+            onInsertClose?.Invoke();
+            return;
+        }
+        InsertStartHandle = onInsertStart;
+        InsertCloseHandle = onInsertClose;
+        ResetInterstitialTime();
+        Sdk.ShowInterstitial(innerInsertPosId);
+        Log.Info("<color=red>播放插屏</color>");
+    }
+
+    public bool ShowRewardAds(string eventID, Action? onONewardSuc, Action? NotSuc, Action? onRewardStart, Action? onRewardClose)
+    {
+        RewardStartHandle = onRewardStart;
+        RewardCallBack = onONewardSuc;
+        RewardCloseHandle = onRewardClose;
+        var sdk = Sdk;
+        if (!sdk.IsNetworkReachable)
+        {
+            NotSuc?.Invoke();
+            UIManager.Instance.AsyLoadUI("HintBox", panel =>
+            {
+                if (panel.Alive()) panel.GetComponent<HintBox>()?.ChangeTxt(LocalizeStringGame.GetEntity(19).LocalizedValue, true);
+            }, null, null);
+            return true;
+        }
+        if (!sdk.IsRewardedReady(innerRewardPosId))
+        {
+            NotSuc?.Invoke();
+            return false;
+        }
+        sdk.ShowRewarded(innerRewardPosId);
+        return true;
+    }
+
+    public void ResetInterstitialTime()
+    {
+        Log.Info("Reset Institial Vedio Time");
+        s_last_showInterstitial_ads_time = Now;
+    }
+
+    public void OnInterstitialAdImpression(string _)
+    {
+        Log.Info("show insert AD!!!!!!!");
+        var start = InsertStartHandle;
+        InsertStartHandle = null;
+        start?.Invoke();
+        ResetInterstitialTime();
+        IsPlayingInterstitial = true;
+    }
+
+    public void OnInterstitialAdClosed(string _)
+    {
+        Log.Info("close insert AD!!!!!!!!!!");
+        var close = InsertCloseHandle;
+        InsertCloseHandle = null;
+        close?.Invoke();
+        ResetInterstitialTime();
+        IsPlayingInterstitial = false;
+    }
+
+    public void OnRewardedVideoAdImpression(string _)
+    {
+        IsPlayingRewardVideo = true;
+        Log.Info("showRewardAD!!!!!!!!!!!!!!!!!!!!!!!!");
+        var start = RewardStartHandle;
+        RewardStartHandle = null;
+        start?.Invoke();
+    }
+
+    public void OnRewardedVideoAdReward(string _)
+    {
+        Log.Info("getReward!!!!!!!!!!!!!!!!!!");
+        var reward = RewardCallBack;
+        RewardCallBack = null;
+        reward?.Invoke();
+    }
+
+    public void OnRewardedVideoAdClosed(string _)
+    {
+        IsPlayingRewardVideo = false;
+        Log.Info("closeRewardAD!!!!!!!!!!!!!!!!!!");
+        var close = RewardCloseHandle;
+        RewardCloseHandle = null;
+        close?.Invoke();
+    }
 }

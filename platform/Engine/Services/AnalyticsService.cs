@@ -4,8 +4,9 @@ using System.Text.Json;
 namespace Shardcup.Platform;
 
 /// <summary>
-/// Our analytics service: nothing is recorded before the privacy grant and the start; after that every
-/// event is appended as one JSON line (time, event id, attributes) to "Analytics.jsonl" in the data folder.
+/// Our analytics service: nothing is recorded before the privacy grant and the start. The start writes a
+/// "$start" line, then every event is appended as one JSON line (time, event id, attributes) to
+/// "Analytics.jsonl" in the data folder.
 /// </summary>
 public sealed class AnalyticsService
 {
@@ -41,9 +42,12 @@ public sealed class AnalyticsService
             Log.Warning("Analytics start refused: the privacy policy has not been granted");
             return;
         }
+        if (Started) return;
         AppKey = appKey;
         Channel = channel;
         Started = true;
+        // the session's first line says when reporting began and for which app and channel
+        Event("$start", new Dictionary<string, string> { ["appkey"] = appKey, ["channel"] = channel });
     }
 
     public void Event(string id, IReadOnlyDictionary<string, string>? attributes = null)

@@ -1,0 +1,169 @@
+using System.Numerics;
+
+namespace Shardcup.Platform;
+
+/// <summary>
+/// One advert on screen: a canvas over everything else whose backdrop takes every pointer event, with the
+/// game's house advert and a countdown. An interstitial offers its close button after a few seconds; a
+/// rewarded video can be closed at any time and grants its reward when its countdown ends.
+/// </summary>
+public sealed class AdOverlay : Behaviour
+{
+    public const int SortingOrder = 30000;
+
+    private static readonly Color Backdrop = new(0.05f, 0.04f, 0.04f, 0.92f);
+    private static readonly Color PanelColor = new(0.48f, 0.16f, 0.11f);
+    private static readonly Color Cream = new(1f, 0.94f, 0.8f);
+    private static readonly Color Gold = new(0.98f, 0.78f, 0.3f);
+    private static readonly Color CloseColor = new(0.15f, 0.13f, 0.12f, 0.95f);
+
+    private AdService service = null!;
+    private Text countdown = null!;
+    private GameObject closeButton = null!;
+    private AsyncHandle<Sprite>? art;
+    private bool autoPlay, impressed, finished;
+
+    public AdKind Kind { get; private set; }
+    public string UnitId { get; private set; } = "";
+    /// <summary>Seconds the advert has been on screen.</summary>
+    public float Elapsed { get; private set; }
+    public bool Rewarded { get; private set; }
+    public bool CanClose => Kind == AdKind.Rewarded || Elapsed >= AdService.InterstitialCloseAfter;
+    public string CountdownText => countdown.Content;
+
+    internal static AdOverlay Open(AdService service, string unitId, AdKind kind, bool autoPlay)
+    {
+        var root = new GameObject("AdOverlay", rectTransform: true);
+        root.AddComponent<CanvasScaler>();
+        root.AddComponent<Canvas>().SortingOrder = SortingOrder;
+
+        Panel("AdBlocker", root, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Backdrop);
+        var panel = Panel("AdPanel", root, Half, Half, Vector2.Zero, new Vector2(920, 1500), PanelColor);
+        Panel("AdBadge", panel, new Vector2(0, 1), new Vector2(0, 1), new Vector2(90, -60), new Vector2(120, 64), Gold);
+        Label("AdBadgeText", panel, new Vector2(0, 1), new Vector2(90, -60), new Vector2(120, 64), "AD", 40, PanelColor);
+        Label("AdTitle", panel, new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(860, 170), "Shardcup", 130, Cream);
+        var picture = Panel("AdPicture", panel, Half, Half, new Vector2(0, 60), new Vector2(520, 520), Color.Clear).GetComponent<Image>()!;
+        picture.PreserveAspect = true;
+        Label("AdTagline", panel, Half, new Vector2(0, -330), new Vector2(840, 150), "Flick the bowls, hear them smash,\nunlock every glaze!", 46, Cream);
+        var countdown = Label("AdCountdown", panel, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(840, 90), "", 54, Gold);
+
+        var close = Panel("AdClose", root, Vector2.One, Vector2.One, new Vector2(-150, -90), new Vector2(240, 110), CloseColor);
+        Label("AdCloseLabel", close, Half, Vector2.Zero, new Vector2(240, 110), "Close", 48, Cream).RaycastTarget = false;
+
+        var ad = root.AddComponent<AdOverlay>();
+        ad.service = service;
+        ad.UnitId = unitId;
+        ad.Kind = kind;
+        ad.autoPlay = autoPlay;
+        ad.countdown = countdown;
+        ad.closeButton = close;
+        close.AddComponent<Button>().OnClick.AddListener(ad.Close);
+        close.SetActive(ad.CanClose);
+        ad.Refresh();
+        ad.LoadArt(picture);
+        return ad;
+    }
+
+    private static readonly Vector2 Half = new(0.5f, 0.5f);
+
+    private static GameObject Panel(string name, GameObject parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Color color)
+    {
+        var obj = Child(name, parent, anchorMin, anchorMax, position, size);
+        obj.AddComponent<Image>().Color = color;
+        return obj;
+    }
+
+    private static Text Label(string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize, Color color)
+    {
+        var label = Child(name, parent, anchor, anchor, position, size).AddComponent<Text>();
+        label.Content = text;
+        label.FontSize = fontSize;
+        label.Alignment = TextAlign.MiddleCenter;
+        label.Color = color;
+        return label;
+    }
+
+    private static GameObject Child(string name, GameObject parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
+    {
+        var obj = new GameObject(name, rectTransform: true, scene: parent.Scene);
+        obj.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        var rt = obj.RectTransform!;
+        rt.AnchorMin = anchorMin;
+        rt.AnchorMax = anchorMax;
+        rt.AnchoredPosition = position;
+        rt.SizeDelta = size;
+        return obj;
+    }
+
+    private void LoadArt(Image picture)
+    {
+        if (Engine.Current.Services.Find<AssetCatalogue>() is not { } catalogue || string.IsNullOrEmpty(service.HouseArt)) return;
+        art = catalogue.LoadAssetAsync<Sprite>(service.HouseArt);
+        art.Completed += done =>
+        {
+            if (done.Status == AsyncStatus.Succeeded && picture.Alive())
+            {
+                picture.Sprite = done.Result;
+                picture.Color = Color.White;
+            }
+        };
+    }
+
+    public override void Update()
+    {
+        if (finished) return;
+        Impress();
+        Elapsed += Time.UnscaledDeltaTime;
+        if (Kind == AdKind.Rewarded && !Rewarded && Elapsed >= AdService.RewardedSeconds - 1e-4f)
+        {
+            Rewarded = true;
+            service.ReportReward(this);
+        }
+        Refresh();
+        var ended = Kind == AdKind.Rewarded ? Rewarded : CanClose;
+        if ((autoPlay && ended) || Input.KeyPressed("Escape")) Close();
+    }
+
+    /// <summary>What the close button does; refused while an interstitial cannot be closed yet.</summary>
+    public void Close()
+    {
+        if (finished || !CanClose) return;
+        finished = true;
+        Impress();
+        service.ReportClosed(this);
+        Destroy(GameObject);
+    }
+
+    private void Impress()
+    {
+        if (impressed) return;
+        impressed = true;
+        service.ReportImpression(this);
+    }
+
+    private void Refresh()
+    {
+        if (Kind == AdKind.Interstitial)
+        {
+            var left = AdService.InterstitialCloseAfter - Elapsed;
+            countdown.Content = left > 0 ? $"Close in {Math.Ceiling(left - 1e-4f):0}" : "";
+        }
+        else
+        {
+            var left = AdService.RewardedSeconds - Elapsed;
+            countdown.Content = Rewarded ? "Reward granted!" : $"Reward in {Math.Ceiling(left - 1e-4f):0} s";
+        }
+        if (closeButton.ActiveSelf != CanClose) closeButton.SetActive(CanClose);
+    }
+
+    public override void OnDestroy()
+    {
+        // gone without closing (its scene went, or the engine is shutting down): no events, the unit reloads
+        if (!finished)
+        {
+            finished = true;
+            service.Abandoned(this);
+        }
+        if (art is not null && Engine.HasCurrent) Engine.Current.Services.Find<AssetCatalogue>()?.Release(art);
+    }
+}

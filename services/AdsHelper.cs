@@ -1,0 +1,55 @@
+using Shardcup.Platform;
+using Varnel.Shardcup.Database;
+
+namespace Varnel.Shardcup.Game.Ads;
+
+/// <summary>
+/// Decides whether an interstitial is due at a chance: a random draw against the configured probability,
+/// and after each granted chance the next four are refused without drawing.
+/// </summary>
+public static class AdsHelper
+{
+    public static bool IsShowInsertAD;
+    public static int NotShowInsertAdCount;
+
+    private const int RefusedAfterShow = 4;
+    private static Engine? owner;
+
+    /// <summary>Whether the caller should show an interstitial now; every call counts as one chance.</summary>
+    public static bool IsInsertAdReady()
+    {
+        StartAfreshOnNewLaunch();
+        if (IsShowInsertAD && NotShowInsertAdCount < RefusedAfterShow)
+        {
+            NotShowInsertAdCount++;
+            return false;
+        }
+        if (!CheckInsertAD())
+        {
+            NotShowInsertAdCount++;
+            return false;
+        }
+        NotShowInsertAdCount = 0;
+        IsShowInsertAD = true;
+        return true;
+    }
+
+    public static bool CheckInsertAD()
+    {
+        var chance = Vitality.GetEntity(0).f_compulsorytv;
+        if (chance <= 0) return false;
+        return Rand.Value < chance;
+    }
+
+    public static bool IsInterstitialReady() => true;
+
+    // the counters live for one launch; a new engine is a new launch
+    private static void StartAfreshOnNewLaunch()
+    {
+        var engine = Engine.HasCurrent ? Engine.Current : null;
+        if (owner == engine) return;
+        owner = engine;
+        IsShowInsertAD = false;
+        NotShowInsertAdCount = 0;
+    }
+}

@@ -1,0 +1,187 @@
+using System.Numerics;
+using Shardcup.Platform;
+using Shardcup.Tests.Support;
+
+namespace Shardcup.Tests.Ads;
+
+/// <summary>Our ad-mediation service alone: loading, the overlay's countdowns and controls, its events, its modes.</summary>
+public class AdServiceTests : IDisposable
+{
+    private const string Insert = "INSERT";
+    private const string Reward = "REWARD";
+
+    private readonly TestEngine t = new();
+    private readonly AdService ads;
+    private readonly List<string> events = new();
+
+    public AdServiceTests()
+    {
+        PointerRouter.Install(t.Engine);
+        ads = AdService.Current;
+        ads.NetworkOverride = true;
+        ads.Init("APP");
+        ads.InterstitialImpression += u => events.Add("impression " + u);
+        ads.InterstitialClosed += u => events.Add("closed " + u);
+        ads.RewardedImpression += u => events.Add("impression " + u);
+        ads.RewardedReward += u => events.Add("reward " + u);
+        ads.RewardedClosed += u => events.Add("closed " + u);
+        ads.PrepareInterstitial(Insert);
+        ads.LoadInterstitial(Insert, autoReload: true);
+        ads.PrepareRewarded(Reward);
+        ads.LoadRewarded(Reward, autoReload: true);
+    }
+
+    public void Dispose() => t.Dispose();
+
+    private void Seconds(float s) => t.Step((int)MathF.Ceiling(s * 60));
+
+    private AdOverlay Show(string unit)
+    {
+        Seconds(AdService.LoadSeconds);
+        if (unit == Insert) ads.ShowInterstitial(unit); else ads.ShowRewarded(unit);
+        t.Step();
+        return ads.Showing ?? throw new InvalidOperationException("nothing on screen");
+    }
+
+    [Fact]
+    public void A_unit_is_ready_a_second_after_its_load_and_again_a_second_after_each_show()
+    {
+        Seconds(0.5f);
+        Assert.False(ads.IsRewardedReady(Reward));
+        Seconds(0.5f);
+        Assert.True(ads.IsRewardedReady(Reward));
+        Assert.True(ads.IsInterstitialReady(Insert));
+        Assert.False(ads.IsRewardedReady(Insert)); // a unit id answers only for its own kind
+
+        ads.ShowRewarded(Reward);
+        Assert.False(ads.IsRewardedReady(Reward));
+        ads.Showing!.Close();
+        t.Step();
+        Assert.False(ads.IsRewardedReady(Reward));
+        Seconds(AdService.LoadSeconds);
+        Assert.True(ads.IsRewardedReady(Reward));
+    }
+
+    [Theory]
+    [InlineData(AdMode.Ready, true, true)]
+    [InlineData(AdMode.None, false, true)]
+    [InlineData(AdMode.Offline, false, false)]
+    public void The_forced_mode_decides_readiness_and_reachability(AdMode mode, bool ready, bool reachable)
+    {
+        ads.Mode = mode;
+        Seconds(2);
+        Assert.Equal(ready, ads.IsRewardedReady(Reward));
+        Assert.Equal(ready, ads.IsInterstitialReady(Insert));
+        Assert.Equal(reachable, ads.IsNetworkReachable);
+    }
+
+    [Fact]
+    public void Showing_what_is_not_ready_reports_it_closed_at_once()
+    {
+        ads.ShowInterstitial(Insert);
+        ads.ShowRewarded("UNKNOWN");
+        Assert.False(ads.IsShowing);
+        Assert.Equal(["closed INSERT", "closed UNKNOWN"], events);
+    }
+
+    [Fact]
+    public void An_interstitial_offers_its_close_button_after_three_seconds_and_Esc_obeys_the_same_rule()
+    {
+        var ad = Show(Insert);
+        Assert.Equal(["impression INSERT"], events);
+        Assert.Equal("Close in 3", ad.CountdownText);
+        Assert.Null(Find("AdClose"));
+
+        t.Engine.Input.PressKey("Escape");
+        ad.Close();
+        Seconds(2.5f);
+        Assert.True(ads.IsShowing);
+        Assert.Null(Find("AdClose"));
+
+        Seconds(0.6f);
+        Assert.NotNull(Find("AdClose"));
+        t.Engine.Input.PressKey("Escape");
+        t.Step();
+        Assert.False(ads.IsShowing);
+        Assert.Equal(["impression INSERT", "closed INSERT"], events);
+    }
+
+    [Fact]
+    public void A_rewarded_video_closed_early_grants_nothing()
+    {
+        Show(Reward);
+        Seconds(2);
+        Click(Centre("AdClose"));
+        Assert.False(ads.IsShowing);
+        Assert.Equal(["impression REWARD", "closed REWARD"], events);
+    }
+
+    [Fact]
+    public void A_rewarded_video_grants_its_reward_when_the_countdown_ends_then_closes_when_asked()
+    {
+        var ad = Show(Reward);
+        Seconds(AdService.RewardedSeconds - 0.2f);
+        Assert.Equal(["impression REWARD"], events);
+        Seconds(0.3f);
+        Assert.Equal(["impression REWARD", "reward REWARD"], events);
+        Assert.True(ads.IsShowing); // the player closes it
+        ad.Close();
+        ad.Close();
+        Assert.Equal(["impression REWARD", "reward REWARD", "closed REWARD"], events);
+    }
+
+    [Theory]
+    [InlineData(Insert, 3f, new[] { "impression INSERT", "closed INSERT" })]
+    [InlineData(Reward, 5f, new[] { "impression REWARD", "reward REWARD", "closed REWARD" })]
+    public void Auto_play_runs_every_advert_to_its_end_and_closes_it(string unit, float length, string[] expected)
+    {
+        ads.AutoPlay = true;
+        Show(unit);
+        Seconds(length - 0.2f);
+        Assert.True(ads.IsShowing);
+        Seconds(0.3f);
+        Assert.False(ads.IsShowing);
+        Assert.Equal(expected, events);
+    }
+
+    [Fact]
+    public void The_game_below_an_advert_gets_no_pointer_input()
+    {
+        var clicks = 0;
+        var canvas = new GameObject("GameCanvas", rectTransform: true);
+        canvas.AddComponent<Canvas>();
+        var buttonObject = new GameObject("Under", rectTransform: true);
+        buttonObject.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        buttonObject.RectTransform!.SizeDelta = new Vector2(400, 200);
+        buttonObject.AddComponent<Image>();
+        buttonObject.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        var centre = new Vector2(540, 960);
+
+        Show(Reward);
+        Click(centre);
+        Click(Centre("AdClose") with { X = 540 }); // anywhere else on the backdrop
+        Assert.Equal(0, clicks);
+        Assert.True(ads.IsShowing);
+
+        ads.Showing!.Close();
+        t.Step();
+        Click(centre);
+        Assert.Equal(1, clicks);
+    }
+
+    private GameObject? Find(string name) => GameObject.Find(name);
+
+    private Vector2 Centre(string name)
+    {
+        var rt = Find(name)!.RectTransform!;
+        return Vector2.Transform(rt.Rect.Center, rt.WorldMatrix);
+    }
+
+    private void Click(Vector2 at)
+    {
+        t.Engine.Input.SetPointer(at, true);
+        t.Step();
+        t.Engine.Input.SetPointer(at, false);
+        t.Step();
+    }
+}

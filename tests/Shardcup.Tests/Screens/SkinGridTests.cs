@@ -1,0 +1,112 @@
+using Shardcup.Platform;
+using Varnel.Shardcup.Database;
+using Varnel.Shardcup.Game.Ads;
+using Varnel.Shardcup.Game.UI;
+
+namespace Shardcup.Tests.Screens;
+
+/// <summary>
+/// The skin grid through the pointer, over the authored skins: 0 free and in use, 1 bought for 500 coins,
+/// 2 unlocked by 3 watched adverts.
+/// </summary>
+public class SkinGridTests
+{
+    private static SkinState[] States() => Enumerable.Range(0, Skin.CountEntities).Select(i => (SkinState)Skin.GetEntity(i).f_state).ToArray();
+
+    private static void AssertSelected(ScreenGame game, int skin)
+    {
+        Assert.Equal(skin, game.Player.f_skinindex);
+        Assert.Single(States(), s => s == SkinState.Use);
+        Assert.Equal(SkinState.Use, States()[skin]);
+        Assert.Equal([skin], game.Main!.GridButtons.Select((b, i) => (b, i)).Where(p => p.b.State == SkinState.Use).Select(p => p.i));
+        Assert.Equal(ScreenGame.Row(11), game.TextOf($"BowlGridBtn{skin}/useTxt"));
+        Assert.Equal(Skin.GetEntity(skin).f_skinname, game.TextOf("nScreen/skinTxt"));
+    }
+
+    [Theory]
+    [InlineData(1, 600, 0, SkinState.Use, 100, -1)] // enough money
+    [InlineData(1, 500, 0, SkinState.Use, 0, -1)] // exactly the price
+    [InlineData(1, 499, 0, SkinState.None, 499, 14)] // too little: hint, nothing spent
+    [InlineData(2, 100, 3, SkinState.Use, 100, -1)] // the shared advert count already reaches the need
+    [InlineData(2, 100, 4, SkinState.Use, 100, -1)]
+    public void A_press_on_a_locked_skin_unlocks_it_or_says_why_not(int skin, int money, int advnum, SkinState state, int moneyAfter, int hintRow)
+    {
+        using var game = new ScreenGame(beforeMainScreen: () =>
+        {
+            Player.GetEntity(0).f_money = money;
+            Player.GetEntity(0).f_advnum = advnum;
+        });
+        Assert.Equal(skin == 1 ? money.ToString() : advnum.ToString(), game.TextOf($"BowlGridBtn{skin}/curTxt"));
+        Assert.Equal("/" + Skin.GetEntity(skin).f_get, game.TextOf($"BowlGridBtn{skin}/maxTxt"));
+
+        game.Click($"BowlGridBtn{skin}/gridBtn");
+        game.Step(2);
+        Assert.Equal(state, States()[skin]);
+        Assert.Equal(moneyAfter, game.Player.f_money);
+        Assert.Equal(advnum, game.Player.f_advnum);
+        Assert.False(game.Ads.IsShowing);
+        Assert.Equal(hintRow < 0 ? null : ScreenGame.Row(hintRow), game.Hint);
+        if (state == SkinState.Use)
+        {
+            AssertSelected(game, skin);
+            Assert.Null(game.Find($"BowlGridBtn{skin}/curTxt")); // progress gives way to the in-use label
+            Assert.Equal(moneyAfter.ToString(), game.TextOf("MoneyBox/moneyTxt"));
+        }
+        else AssertSelected(game, 0);
+    }
+
+    [Theory]
+    [InlineData(2, true, SkinState.Use, 3)] // the advert that reaches the count unlocks and selects at once
+    [InlineData(0, true, SkinState.None, 1)] // counted, still locked
+    [InlineData(2, false, SkinState.None, 2)] // closed before its reward: nothing counted
+    public void An_advert_skin_counts_watched_adverts_when_the_advert_closes(int advnum, bool watchToEnd, SkinState state, int advnumAfter)
+    {
+        using var game = new ScreenGame(beforeMainScreen: () => Player.GetEntity(0).f_advnum = advnum);
+        game.AdvertsLoaded();
+        game.Click("BowlGridBtn2/gridBtn");
+        Assert.True(game.Ads.IsShowing);
+        game.Seconds(watchToEnd ? AdService.RewardedSeconds : 1);
+        Assert.Equal(advnum, game.Player.f_advnum);
+        game.Click("AdClose");
+        game.Step(2);
+        Assert.Equal(advnumAfter, game.Player.f_advnum);
+        Assert.Equal(state, States()[2]);
+        AssertSelected(game, state == SkinState.Use ? 2 : 0);
+        if (state == SkinState.None) Assert.Equal(advnum.ToString(), game.TextOf("BowlGridBtn2/curTxt")); // redrawn only at the next refresh
+    }
+
+    [Fact]
+    public void An_advert_skin_with_no_advert_to_show_gives_the_no_video_hint()
+    {
+        using var game = new ScreenGame();
+        game.Ads.Mode = AdMode.None;
+        game.AdvertsLoaded();
+        game.Click("BowlGridBtn2/gridBtn");
+        game.Step(2);
+        Assert.Equal(ScreenGame.Row(21), game.Hint);
+        Assert.Equal(SkinState.None, States()[2]);
+    }
+
+    [Fact]
+    public void Owned_skins_switch_the_in_use_mark_and_pressing_the_one_in_use_changes_nothing()
+    {
+        using var game = new ScreenGame(beforeMainScreen: () =>
+        {
+            Skin.GetEntity(1).f_state = (int)SkinState.UnUse;
+            Skin.GetEntity(2).f_state = (int)SkinState.UnUse;
+        });
+        game.Click("BowlGridBtn1/gridBtn");
+        game.Step();
+        AssertSelected(game, 1);
+        Assert.Equal([SkinState.UnUse, SkinState.Use, SkinState.UnUse], States());
+        Assert.Null(game.Find("BowlGridBtn0/useTxt")); // the free skin shows its label only while in use
+
+        game.Click("BowlGridBtn1/gridBtn");
+        game.Click("BowlGridBtn2/gridBtn");
+        game.Click("BowlGridBtn0/gridBtn");
+        game.Step();
+        AssertSelected(game, 0);
+        Assert.Equal([SkinState.Use, SkinState.UnUse, SkinState.UnUse], States());
+        Assert.Equal(100, game.Player.f_money);
+    }
+}

@@ -1,0 +1,199 @@
+using System.Numerics;
+using Shardcup.Platform;
+using Varnel.Shardcup.Database;
+using Varnel.Shardcup.Game.Ads;
+using Varnel.Shardcup.Game.Behaviours;
+using Varnel.Shardcup.Game.Const;
+using Varnel.Shardcup.Game.Scenes;
+using Varnel.Shardcup.Game.Utilities;
+
+namespace Varnel.Shardcup.Game.UI;
+
+/// <summary>
+/// The home screen: money and vitality, the skin in use and the skin grid, and the buttons that start a
+/// game, refill vitality by a rewarded advert, open the history text and re-open the privacy notice.
+/// Being created applies the once-a-day vitality refill.
+/// </summary>
+public class MainPanel : Behaviour
+{
+    [ContentField] public Button? StartgameBtn;
+    [ContentField] public Button? HistoryBtn;
+    [ContentField] public Button? priBtn;
+    [ContentField] public Button? vitBtn;
+    [ContentField] public Text? moneyTxt;
+    [ContentField] public Text? vitTxt;
+    [ContentField] public Text? skinTxt;
+    [ContentField] public Text? historyTxt;
+    [ContentField] public Text? startGameTxt;
+    [ContentField] public Image? skinPic;
+    [ContentField] public List<BowlGridBtn>? bowlGridBtns;
+    [ContentField] public NotchScreen? nScreen;
+    private bool isFinish;
+    private bool enableAnimation;
+    private GameObject? gameBkg;
+
+    private const float CounterRollSeconds = 0.6f;
+
+    public IReadOnlyList<BowlGridBtn> GridButtons => bowlGridBtns ?? [];
+
+    public override void Awake()
+    {
+        if (nScreen.Alive()) nScreen.Canvas = Transform.Parent?.GameObject.GetComponent<Canvas>();
+        if (GameTools.IsOneDay())
+        {
+            // straight into the record, so the remembered old vitality stays as it was
+            Player.GetEntity(0).f_vit = Vitality.GetEntity(0).f_initial;
+            SingleBase<AnalyticsManager>.Instance.VitConsume(0, true);
+        }
+    }
+
+    public override void Start()
+    {
+        enableAnimation = false;
+        if (StartgameBtn.Alive()) StartgameBtn.OnClick.AddListener(OnStartGameBtn);
+        if (HistoryBtn.Alive()) HistoryBtn.OnClick.AddListener(OnHistoryBtn);
+        if (vitBtn.Alive()) vitBtn.OnClick.AddListener(OnVitBtn);
+        if (priBtn.Alive()) priBtn.OnClick.AddListener(OnPriBtn);
+        if (bowlGridBtns is not null)
+            for (var i = 0; i < bowlGridBtns.Count; i++)
+            {
+                bowlGridBtns[i].Parent = this;
+                bowlGridBtns[i].Init(i);
+            }
+        ScreenTools.SetRow(historyTxt, 10);
+        ScreenTools.SetRow(startGameTxt, 16);
+        ChangeUI(false, false);
+        LoadBackground();
+        if (AnalyticsManager.IsAgreePrivacyInfo == 1) HidePriBtn();
+    }
+
+    private void LoadBackground()
+    {
+        var catalogue = AssetCatalogue.Current;
+        catalogue.InstantiateAsync(AssetConst.AssetName.MainBkg, Vector3.Zero, 0, MainScene.ObjParent).Completed += done =>
+        {
+            if (done.Status != AsyncStatus.Succeeded || done.Result is not { } background) return;
+            if (IsDestroyed)
+            {
+                catalogue.ReleaseInstance(background);
+                return;
+            }
+            gameBkg = background;
+            gameBkg.Transform.SetParent(MainScene.ObjParent);
+        };
+    }
+
+    public override void OnDestroy()
+    {
+        var ui = UIManager.Instance;
+        // a newer main screen may own the name by now; only our own entry goes
+        var registered = ui.GetUI("MainPanel");
+        if (registered == GameObject || !registered.Alive()) ui.DeletUI("MainPanel");
+        if (gameBkg.Alive()) AssetCatalogue.Current.ReleaseInstance(gameBkg);
+    }
+
+    public void ChangeUI(bool isplay, bool isvit)
+    {
+        if (!isplay || !enableAnimation)
+        {
+            if (moneyTxt.Alive()) moneyTxt.Content = GameTools.PlayerMoney.ToString();
+            if (vitTxt.Alive()) vitTxt.Content = GameTools.PlayerVit.ToString();
+        }
+        else if (isvit)
+        {
+            if (vitTxt.Alive()) GameTools.PlayTxtAnimation(vitTxt, GameTools.OldVit, GameTools.PlayerVit, CounterRollSeconds);
+        }
+        else if (moneyTxt.Alive()) GameTools.PlayTxtAnimation(moneyTxt, GameTools.OldMoney, GameTools.PlayerMoney, CounterRollSeconds);
+        if (bowlGridBtns is null) return;
+        foreach (var button in bowlGridBtns) button.Refresh();
+    }
+
+    public void SetSkinPic(int id)
+    {
+        var picture = id switch
+        {
+            0 => AtlasConst.TextureName.Tuwan,
+            1 => AtlasConst.TextureName.Hongwan,
+            2 => AtlasConst.TextureName.Jingwan,
+            _ => null,
+        };
+        if (picture is null) return;
+        TextureAssetManager.Instance.AsyLoadAtlasTexture(AtlasConst.AtlasName.A_Main, picture, sprite =>
+        {
+            if (skinPic.Alive()) skinPic.Sprite = sprite;
+            if (skinTxt.Alive()) skinTxt.Content = Skin.GetEntity(id).f_skinname;
+        }, false);
+    }
+
+    public void UseSkin(int id)
+    {
+        if (bowlGridBtns is null) return;
+        for (var i = 0; i < bowlGridBtns.Count; i++)
+            if (i != id) bowlGridBtns[i].ChangeBtn(SkinState.UnUse);
+    }
+
+    public void StartGame() => ScreenTools.LoadScene("LevelScene", this);
+
+    public void HidePriBtn()
+    {
+        if (priBtn.Alive()) priBtn.GameObject.SetActive(false);
+    }
+
+    private void OnStartGameBtn()
+    {
+        if (Player.GetEntity(0).f_vit < Vitality.GetEntity(0).f_number)
+            UIManager.Instance.AsyLoadUI("VitAdvPanel", null, null, null);
+        else if (AdsHelper.IsInsertAdReady())
+        {
+            AdsManager.Instance.ShowInterstitial("", () => AudioManager.Instance?.StopActiveMusic(), StartGame);
+            SingleBase<AnalyticsManager>.Instance.ShowAd(Adtype.Insert, "");
+        }
+        else StartGame();
+        ScreenTools.Click();
+    }
+
+    private void OnHistoryBtn()
+    {
+        UIManager.Instance.AsyLoadUI("HistoryPanel", null, null, null);
+        ScreenTools.Click();
+    }
+
+    private void OnPriBtn()
+    {
+        if (ProjectScene.PIP.Alive()) ProjectScene.PIP.GameObject.SetActive(true);
+    }
+
+    private void OnVitBtn()
+    {
+        isFinish = false;
+        ScreenTools.Click();
+        if (GameTools.PlayerVit < Vitality.GetEntity(0).f_initial)
+        {
+            if (AdsManager.Instance.ShowRewardAds("", OnFinishAD, null, OnStartAD, OnCloseAD)) return;
+            ScreenTools.Hint(21);
+        }
+        else ScreenTools.Hint(20);
+    }
+
+    public void OnStartAD()
+    {
+        SingleBase<AnalyticsManager>.Instance.ShowAd(Adtype.Reward, "add_vit");
+        AudioManager.Instance?.StopActiveMusic();
+    }
+
+    public void OnFinishAD() => isFinish = true;
+
+    public void OnCloseAD()
+    {
+        if (isFinish)
+        {
+            isFinish = false;
+            UIManager.Instance.HideUI("VitAdvPanel");
+            var vitality = Vitality.GetEntity(0);
+            GameTools.PlayerVit = Math.Min(GameTools.PlayerVit + vitality.f_tvnumber, vitality.f_initial);
+            ChangeUI(true, true);
+            SingleBase<AnalyticsManager>.Instance.WatchFinishAds(Adtype.Reward, "add_vit");
+        }
+        AudioManager.Instance?.ReplayActiveMusic();
+    }
+}

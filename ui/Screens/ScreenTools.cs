@@ -1,0 +1,47 @@
+using Shardcup.Platform;
+using Varnel.Shardcup.Database;
+using Varnel.Shardcup.Game.Const;
+using Varnel.Shardcup.Game.Utilities;
+
+namespace Varnel.Shardcup.Game.UI;
+
+/// <summary>The small steps every screen repeats: the click sound, table texts, the hint box, scene changes.</summary>
+internal static class ScreenTools
+{
+    public static void Click() => AudioManager.Instance?.PlaySound(AudioConst.SoundConst.Click, false, false, false);
+
+    public static string Row(int row) => LocalizeStringGame.GetEntity(row).LocalizedValue;
+
+    public static void SetRow(Text? text, int row)
+    {
+        if (text.Alive()) text.Content = Row(row);
+    }
+
+    public static void Hint(int row, bool isKill = false) =>
+        UIManager.Instance.AsyLoadUI("HintBox", panel =>
+        {
+            if (panel.Alive()) panel.GetComponent<HintBox>()?.ChangeTxt(Row(row), isKill);
+        }, null, null);
+
+    public static bool IsShown(string panel) => UIManager.Instance.GetUI(panel) is { } obj && obj.Alive() && obj.ActiveInHierarchy;
+
+    public static bool IsRegisteredAndAlive(string panel) => UIManager.Instance.GetUI(panel).Alive();
+
+    /// <summary>
+    /// Asks for a content scene on behalf of a screen. Between a new scene's load and the old one's unload, the
+    /// old scene's screens still answer; what they ask then is stale (a second start would build a second level).
+    /// </summary>
+    public static void LoadScene(string sceneName, Component from)
+    {
+        var manager = SceneManager.Instance;
+        if (manager is null) return;
+        if (from.GameObject.Scene is { } own && ContentScenes.Contains(own.Name) && manager.CurrentScene is { } current && current != own)
+        {
+            Log.Info($"{sceneName} was asked for by a screen of the outgoing {own.Name}; ignored");
+            return;
+        }
+        manager.LoadSceneAdditive(sceneName);
+    }
+
+    private static readonly string[] ContentScenes = ["MainScene", "LevelScene"];
+}
