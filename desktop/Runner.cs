@@ -21,6 +21,9 @@ public static class Runner
         var creating = Task.Run(() => GameHost.Create(GameHost.EngineOptionsFor(options), backend, audio));
         window?.OpenWindow();
         using var engine = creating.GetAwaiter().GetResult();
+        var ads = AdService.Current;
+        ads.Mode = options.Ads switch { "none" => AdMode.None, "offline" => AdMode.Offline, _ => AdMode.Ready };
+        ads.AutoPlay = options.AdsAuto;
         var exitCode = 0;
         try
         {
