@@ -12,8 +12,10 @@ public sealed class BreakableSprite : Behaviour
         set => shape = value;
     }
 
+    public const int DefaultAlphaThreshold = 128;
+
     /// <summary>Pixels with at least this alpha (0–255) are solid; the rest is left out of the pieces.</summary>
-    [ContentField] public int AlphaThreshold = 128;
+    [ContentField] public int AlphaThreshold = DefaultAlphaThreshold;
 
     /// <summary>Solid pixels of this object's piece, set when a fracture makes it (0 before).</summary>
     public int SolidPixels { get; internal set; }

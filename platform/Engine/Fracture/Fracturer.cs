@@ -9,7 +9,10 @@ namespace Shardcup.Platform;
 /// </summary>
 public sealed class Fracturer : Behaviour
 {
-    /// <summary>The chips made by every fracture so far, the original objects included; the level fades and clears them.</summary>
+    /// <summary>
+    /// The chips made by every fracture so far, the original objects included; the level fades them and empties the
+    /// list. Chips stay listed when destroyed (so the list can be walked while destroying them): test with Alive().
+    /// </summary>
     public static List<GameObject> ProducedChips { get; } = new();
 
     /// <summary>How many pieces a fracture makes (at least one).</summary>
@@ -30,13 +33,14 @@ public sealed class Fracturer : Behaviour
     {
         var original = GameObject;
         var renderer = GetComponent<SpriteRenderer>();
-        var sprite = GetComponent<BreakableSprite>() is { } b ? b.Shape : renderer?.Sprite;
+        var breakable = GetComponent<BreakableSprite>();
+        var sprite = breakable is not null ? breakable.Shape : renderer?.Sprite;
         if (renderer is null || sprite is null)
         {
             Log.Warning($"'{original.Name}' has no picture to break");
             return;
         }
-        var outline = SpriteOutline.Of(sprite, GetComponent<BreakableSprite>()?.AlphaThreshold ?? 128);
+        var outline = SpriteOutline.Of(sprite, breakable?.AlphaThreshold ?? BreakableSprite.DefaultAlphaThreshold);
         if (outline.IsEmpty)
         {
             Log.Warning($"'{original.Name}': the picture {sprite.Name} has no solid pixels to break");
@@ -45,7 +49,6 @@ public sealed class Fracturer : Behaviour
 
         var cut = FracturePattern.Cut(outline, Math.Max(1, MaxFracturePoints), Engine.Current.Random);
         var placement = original.Transform.WorldMatrix;
-        var centre = Vector2.Transform(Vector2.Zero, placement);
 
         // copies first, while the original still holds what they should start from
         var chips = new List<GameObject>(cut.Count) { original };
@@ -56,14 +59,21 @@ public sealed class Fracturer : Behaviour
 
         var solid = new int[cut.Count];
         var skin = SkinPixels(sprite, original.Transform.LossyScale);
+        var weighted = Vector2.Zero;
         for (var i = 0; i < cut.Count; i++)
         {
             var piece = PieceGeometry.From(cut[i], sprite, renderer.FlipX, renderer.FlipY, skin);
             Shape(chips[i], piece, placement);
             solid[i] = piece.SolidPixels;
+            weighted += piece.Centre * piece.SolidPixels;
         }
         for (var i = 1; i < chips.Count; i++) Engine.Current.World.Activate(chips[i]);
-        for (var i = 0; i < chips.Count; i++) chips[i].GetComponent<SplitForce>()?.PushAwayFrom(centre, solid[i]);
+        // a picture left whole has nothing to split from
+        if (chips.Count > 1)
+        {
+            var centre = Vector2.Transform(weighted / solid.Sum(), placement);
+            for (var i = 0; i < chips.Count; i++) chips[i].GetComponent<SplitForce>()?.PushAwayFrom(centre, solid[i]);
+        }
         ProducedChips.AddRange(chips);
     }
 

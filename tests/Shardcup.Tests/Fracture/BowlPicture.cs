@@ -10,10 +10,11 @@ internal static class BowlPicture
     public const int Size = 200;
     public const float Radius = 95f;
     public const float PixelsPerUnit = 100f;
-    /// <summary>The disc's area in world units at scale 1.</summary>
-    public static readonly double WorldArea = Math.PI * Radius * Radius / (PixelsPerUnit * PixelsPerUnit);
+    /// <summary>The opaque area in world units at scale 1.</summary>
+    public static double WorldArea(float hole = 0) => Math.PI * (Radius * Radius - hole * hole) / (PixelsPerUnit * PixelsPerUnit);
 
-    public static Sprite Make()
+    /// <param name="hole">Radius of a clear hole in the middle (a ring), 0 for none.</param>
+    public static Sprite Make(float hole = 0)
     {
         var rgba = new byte[Size * Size * 4];
         for (var y = 0; y < Size; y++)
@@ -25,7 +26,7 @@ internal static class BowlPicture
                 rgba[i] = rim ? (byte)120 : (byte)230;
                 rgba[i + 1] = rim ? (byte)40 : (byte)220;
                 rgba[i + 2] = rim ? (byte)60 : (byte)210;
-                rgba[i + 3] = (byte)(Math.Clamp(Radius - d + 0.5f, 0f, 1f) * 255);
+                rgba[i + 3] = (byte)(Math.Clamp(Math.Min(Radius - d, d - hole) + 0.5f, 0f, 1f) * 255);
             }
         var texture = new Texture("bowl", Size, Size, rgba);
         return new Sprite("Bowl", texture, new RectF(0, 0, Size, Size), new Vector2(0.5f, 0.5f), PixelsPerUnit);

@@ -30,18 +30,20 @@ public class FractureTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(3)]
-    [InlineData(15)]
-    public void The_chips_tile_the_opaque_disc_and_their_colliders_are_small_convex_pieces(int count)
+    [InlineData(1, 0)]
+    [InlineData(3, 0)]
+    [InlineData(15, 0)]
+    [InlineData(1, 40)] // a ring left whole keeps its hole
+    [InlineData(6, 40)] // a ring broken: the outline is not convex
+    public void The_chips_tile_the_opaque_picture_and_their_colliders_are_small_convex_pieces(int count, float hole)
     {
-        var bowl = BowlPicture.MakeBowl(sprite, new Vector2(1, 2), count);
+        var bowl = BowlPicture.MakeBowl(hole > 0 ? BowlPicture.Make(hole) : sprite, new Vector2(1, 2), count);
         bowl.Transform.LocalScale = new Vector3(0.8f, 0.8f, 0);
         var chips = Break(bowl);
 
         Assert.Equal(count, chips.Count);
         var shapes = chips.Select(BowlPicture.WorldTriangles).ToList();
-        var expected = BowlPicture.WorldArea * 0.8 * 0.8;
+        var expected = BowlPicture.WorldArea(hole) * 0.8 * 0.8;
         Assert.InRange(shapes.Sum(BowlPicture.Area), expected * 0.98, expected * 1.02);
         for (var i = 0; i < shapes.Count; i++)
             for (var j = i + 1; j < shapes.Count; j++)
