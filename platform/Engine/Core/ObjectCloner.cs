@@ -33,10 +33,19 @@ internal static class ObjectCloner
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component from, Component to)>();
         var scene = parent?.GameObject.Scene ?? original.Scene;
-        var root = CreateTree(original, original.Transform.Parent, scene, map, pairs, include);
-        if (parent is not null && parent != original.Transform.Parent) root.Transform.SetParent(parent, worldPositionStays: true);
-        foreach (var (from, to) in pairs) PlanOf(from.GetType()).Copy(from, to, map);
-        return root;
+        try
+        {
+            var root = CreateTree(original, original.Transform.Parent, scene, map, pairs, include);
+            if (parent is not null && parent != original.Transform.Parent) root.Transform.SetParent(parent, worldPositionStays: true);
+            foreach (var (from, to) in pairs) PlanOf(from.GetType()).Copy(from, to, map);
+            return root;
+        }
+        catch
+        {
+            // a half-made copy must not linger asleep in the scene
+            if (map.TryGetValue(original, out var made)) Engine.Current.World.DestroyNow(made);
+            throw;
+        }
     }
 
     private static GameObject CreateTree(GameObject original, Transform? parent, Scene? scene, Dictionary<EngineObject, EngineObject> map,
