@@ -24,6 +24,9 @@ public abstract class EngineObject
         Engine.Current.World.DestroyNow(obj);
     }
 
+    /// <summary>A deep copy of the object tree, awake, under <paramref name="parent"/> (else the original's parent) at the original's world pose.</summary>
+    public static GameObject Instantiate(GameObject original, Transform? parent = null) => ObjectCloner.Clone(original, parent);
+
     public override string ToString() => $"{GetType().Name}({Name})";
 }
 

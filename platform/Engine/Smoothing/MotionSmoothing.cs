@@ -1,0 +1,45 @@
+namespace Shardcup.Platform;
+
+/// <summary>
+/// The frame points the interpolators need: after every fixed step each records its pose, and once the frame has
+/// been drawn each takes its true pose back before anything else runs. Installed on first use; it must come after
+/// the render system (which draws at the end of the frame too), as it does when the game installs rendering at start.
+/// </summary>
+internal sealed class MotionSmoothing : IEngineSystem
+{
+    private readonly List<MotionInterpolator> interpolators = new();
+    private readonly List<MotionInterpolator> walking = new();
+
+    public static MotionSmoothing Of(Engine engine)
+    {
+        if (engine.Services.Find<MotionSmoothing>() is { } found) return found;
+        var system = new MotionSmoothing();
+        engine.Services.Add(system);
+        engine.AddSystem(system);
+        return system;
+    }
+
+    public void Add(MotionInterpolator interpolator)
+    {
+        if (!interpolators.Contains(interpolator)) interpolators.Add(interpolator);
+    }
+
+    public void Remove(MotionInterpolator interpolator) => interpolators.Remove(interpolator);
+
+    void IEngineSystem.AfterFixedStep(float step)
+    {
+        foreach (var i in Snapshot()) i.RecordFixedStep();
+    }
+
+    void IEngineSystem.EndOfFrame()
+    {
+        foreach (var i in Snapshot()) i.RestoreTrue();
+    }
+
+    private List<MotionInterpolator> Snapshot()
+    {
+        walking.Clear();
+        walking.AddRange(interpolators);
+        return walking;
+    }
+}
