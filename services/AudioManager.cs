@@ -248,7 +248,8 @@ public class AudioManager : Behaviour
 
     public void ReplayActiveMusic()
     {
-        if (currentMusic.Alive()) currentMusic.Play();
+        // a player who switched the music off (M) keeps it off across screens and adverts
+        if (currentMusic.Alive() && isMusic) currentMusic.Play();
     }
 
     public void MuteAllVolum()

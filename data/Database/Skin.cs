@@ -59,11 +59,17 @@ public sealed class Skin : DataRow
     {
         var address = _f_skin.GetAddress(Index);
         if (string.IsNullOrEmpty(address)) return;
-        AssetCatalogue.Current.LoadAssetAsync<Sprite>(address).Completed += handle =>
+        var catalogue = AssetCatalogue.Current;
+        catalogue.LoadAssetAsync<Sprite>(address).Completed += handle =>
         {
             if (handle.Status == AsyncStatus.Succeeded && handle.Result is { } sprite) callback?.Invoke(sprite);
+            // the main screen asks for the pictures every time it is shown: keep one load per picture
+            // (main-screen pictures stay loaded for the whole run) instead of one more each time
+            if (handle.Status != AsyncStatus.Succeeded || !HeldPictures.TryAdd((catalogue, address), handle)) catalogue.Release(handle);
         };
     }
+
+    private static readonly Dictionary<(AssetCatalogue, string), AsyncHandle<Sprite>> HeldPictures = new();
 
     public sealed class Factory : RowFactory
     {
