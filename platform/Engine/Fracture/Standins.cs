@@ -55,6 +55,7 @@ public sealed class Fracturer : Behaviour
         var color = renderer.Color;
         var body = GetComponent<Rigidbody2D>();
         var force = GetComponent<SplitForce>()?.ForcePerSolidPixel ?? 0f;
+        var pieceMass = (body?.Mass ?? 1f) / pieces;
         var template = GameObject;
         var games = template.Components.OfType<Behaviour>().Where(IsGameBehaviour).ToArray();
         var whole = template.Transform.WorldMatrix;
@@ -71,7 +72,8 @@ public sealed class Fracturer : Behaviour
             var a1 = MathF.Tau * (i + 1) / pieces;
             Vector2 p0 = Vector2.Zero, p1 = new(MathF.Cos(a0) * radius, MathF.Sin(a0) * radius), p2 = new(MathF.Cos(a1) * radius, MathF.Sin(a1) * radius);
             var centroid = (p0 + p1 + p2) / 3;
-            Vector2[] slice = [p0 - centroid, p1 - centroid, p2 - centroid];
+            // slightly smaller than their share, so neighbouring slices do not start in contact
+            Vector2[] slice = [(p0 - centroid) * 0.9f, (p1 - centroid) * 0.9f, (p2 - centroid) * 0.9f];
             // each slice sits on its own centroid so the bodies start apart
             piece.Transform.Position = new Vector3(Vector2.Transform(centroid, whole), z);
             var poly = piece.AddComponent<PolygonRenderer>();
@@ -81,7 +83,7 @@ public sealed class Fracturer : Behaviour
             piece.AddComponent<PolygonCollider2D>().SetPath(slice);
             if (piece.GetComponent<Rigidbody2D>() is { } rb)
             {
-                rb.Mass = (body?.Mass ?? 1f) / pieces;
+                rb.Mass = pieceMass;
                 var solidPixels = MathF.PI * radius * radius / pieces * sprite.PixelsPerUnit * sprite.PixelsPerUnit;
                 var outward = centroid.LengthSquared() > 0 ? Vector2.Normalize(centroid) : Vector2.UnitY;
                 rb.AddForce(outward * force * solidPixels / sprite.PixelsPerUnit, ForceMode.Impulse);
