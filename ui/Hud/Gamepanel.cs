@@ -58,6 +58,12 @@ public class Gamepanel : Behaviour
         ShowVibrateMark();
     }
 
+    /// <summary>On the desktop, Esc does what the pause button does.</summary>
+    public override void Update()
+    {
+        if (Input.KeyPressed("Escape") && pauseBtn.Alive() && pauseBtn.IsActiveAndEnabled) OnPauseBtn();
+    }
+
     public void ChangeUI(bool isplay, bool isvit)
     {
         if (isplay && enableAnimation)
