@@ -73,11 +73,14 @@ public class HudTests : IDisposable
         Assert.Equal(expected == 0, run.Hud.vibratecClose.GameObject.ActiveSelf);
     }
 
-    [Fact]
-    public void Pause_freezes_the_table_and_asks_for_the_pause_panel()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Pause_freezes_the_table_and_asks_for_the_pause_panel(bool byKey)
     {
         run = new LevelRun();
-        run.Click("PauseBtn");
+        if (byKey) { run.Engine.Input.PressKey("Escape"); run.Frames(); }
+        else run.Click("PauseBtn");
         run.Frames(2);
         Assert.All(run.Group(0), b => Assert.Equal(BlowState.Disable, b!.state));
         Assert.Contains(run.Log, l => l.Contains("PuasePanel"));
