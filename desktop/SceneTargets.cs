@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shardcup.Platform;
+using Varnel.Shardcup.Game.Level;
 
 namespace Shardcup.Desktop;
 
@@ -19,7 +20,35 @@ public sealed class SceneTargets(Engine engine) : ITargets
         return null;
     }
 
-    public Vector2? Cell(int cell) => null;
+    public Vector2? Cell(int cell) => TableBowl(engine, cell) is { } bowl ? WorldCentre(bowl.Transform.Position) : null;
+
+    /// <summary>The level on the table, if one is shown.</summary>
+    public static Game? Level(Engine engine)
+    {
+        foreach (var scene in engine.World.Scenes)
+            foreach (var root in scene.GetRootGameObjects())
+                if (root.GetComponentInChildren<Game>() is { } game && game.Alive()) return game;
+        return null;
+    }
+
+    /// <summary>The bowl a player can see on a cell of the table: active and waiting (or frozen), not flying or broken.</summary>
+    public static GameBowl? TableBowl(Engine engine, int cell)
+    {
+        if (Level(engine)?.grids is not { } grids || cell < 0 || cell >= grids.Count || !grids[cell].Alive()) return null;
+        foreach (var child in grids[cell].Transform.Children)
+            if (child.GameObject.ActiveInHierarchy && child.GameObject.GetComponent<GameBowl>() is { } bowl &&
+                bowl.state is BlowState.Idle or BlowState.Discontent or BlowState.Disable)
+                return bowl;
+        return null;
+    }
+
+    /// <summary>A world point in design pixels, origin top left.</summary>
+    public static Vector2? WorldCentre(Vector3 world)
+    {
+        if (Camera.Main is not { } camera) return null;
+        var s = camera.WorldToScreenPoint(world);
+        return new Vector2(s.X, RenderList.DesignSize.Y - s.Y);
+    }
 
     private static GameObject? Walk(GameObject obj, string[] path, int index, ref int seen)
     {
@@ -39,6 +68,15 @@ public sealed class SceneTargets(Engine engine) : ITargets
         for (; i >= 0 && t is not null; t = t.Parent)
             if (t.Name == path[i]) i--;
         return i < 0;
+    }
+
+    /// <summary>Size in design pixels of a UI object's rectangle on screen.</summary>
+    public static Vector2? Size(GameObject obj)
+    {
+        if (obj.RectTransform is not { } rt) return null;
+        Span<Vector2> c = stackalloc Vector2[4];
+        rt.GetWorldCorners(c);
+        return new Vector2(Vector2.Distance(c[0], c[3]), Vector2.Distance(c[0], c[1]));
     }
 
     /// <summary>Centre in design pixels, origin top left.</summary>

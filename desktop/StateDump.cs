@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Shardcup.Platform;
 using Shardcup.Platform.Data;
 using Varnel.Shardcup.Database;
+using Varnel.Shardcup.Game.Level;
 using Varnel.Shardcup.Game.UI;
 using Varnel.Shardcup.Game.Utilities;
 
@@ -21,6 +22,7 @@ public static class StateDump
         };
         AddGameData(state);
         state["panels"] = Panels();
+        AddLevel(state, engine);
         var settings = new JsonObject();
         foreach (var (key, value) in engine.Settings.All)
             settings[key] = value switch { int i => i, float f => f, string s => s, _ => null };
@@ -64,6 +66,43 @@ public static class StateDump
             state["dataError"] = e.Message;
         }
     }
+
+    private static void AddLevel(JsonObject state, Engine engine)
+    {
+        var level = SceneTargets.Level(engine);
+        state["hint"] = UIManager.Instance.GetUI<HintBox>("HintBox")?.hintTxt is { } hint && hint.Alive() ? hint.Content : null;
+        state["throwCount"] = level is null ? null : GameBowl.ThrowCount;
+        state["bowlCount"] = level is null ? null : GameBowl.BowlCount;
+        state["resetCount"] = level is null ? null : level.ResetCount;
+        state["targets"] = Targets(engine, level);
+    }
+
+    /// <summary>Where a script can aim: every active button by object name, and every bowl waiting on the table.</summary>
+    private static JsonObject Targets(Engine engine, Game? level)
+    {
+        var targets = new JsonObject();
+        var buttons = new List<Button>();
+        foreach (var scene in engine.World.Scenes)
+            foreach (var root in scene.GetRootGameObjects())
+                root.GetComponentsInChildren(buttons);
+        foreach (var button in buttons)
+            if (button.IsActiveAndEnabled && !targets.ContainsKey(button.Name) &&
+                SceneTargets.Centre(button.GameObject) is { } c && SceneTargets.Size(button.GameObject) is { } size)
+                targets[button.Name] = Box(c, size);
+        for (var cell = 0; cell < level?.GridCount; cell++)
+        {
+            if (SceneTargets.TableBowl(engine, cell) is not { } bowl || SceneTargets.WorldCentre(bowl.Transform.Position) is not { } c) continue;
+            var world = GameTools.GetSpriteRanderSize(bowl.GetComponent<SpriteRenderer>());
+            var ppu = Camera.Main?.PixelsPerUnit ?? 100;
+            targets["cell" + cell] = Box(c, world * ppu);
+        }
+        return targets;
+    }
+
+    private static JsonObject Box(System.Numerics.Vector2 centre, System.Numerics.Vector2 size) => new()
+    {
+        ["x"] = MathF.Round(centre.X, 1), ["y"] = MathF.Round(centre.Y, 1), ["w"] = MathF.Round(size.X, 1), ["h"] = MathF.Round(size.Y, 1),
+    };
 
     private static JsonObject Panels()
     {

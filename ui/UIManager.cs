@@ -122,6 +122,16 @@ public class UIManager : SingleBase<UIManager>
         mAllUIs.Remove(name);
     }
 
+    /// <summary>
+    /// A panel's own removal when it is destroyed: only if the entry is this very object (or is already gone),
+    /// so that a duplicate instance released by a second load never removes the panel that was registered.
+    /// </summary>
+    public void DeletUI(string name, GameObject owner)
+    {
+        if (!mAllUIs.TryGetValue(name, out var registered)) return;
+        if (registered == owner || !registered.Alive()) DeletUI(name);
+    }
+
     public void Close()
     {
         foreach (var obj in mAllUIs.Values)

@@ -103,7 +103,6 @@ public class FinishPanel : Behaviour, IUIInterface
     public override void OnDestroy()
     {
         var ui = UIManager.Instance;
-        var registered = ui.GetUI("FinishPanel");
-        if (registered == GameObject || !registered.Alive()) ui.DeletUI("FinishPanel");
+        ui.DeletUI("FinishPanel", GameObject);
     }
 }

@@ -86,9 +86,7 @@ public class MainPanel : Behaviour
     public override void OnDestroy()
     {
         var ui = UIManager.Instance;
-        // a newer main screen may own the name by now; only our own entry goes
-        var registered = ui.GetUI("MainPanel");
-        if (registered == GameObject || !registered.Alive()) ui.DeletUI("MainPanel");
+        ui.DeletUI("MainPanel", GameObject);
         if (gameBkg.Alive()) AssetCatalogue.Current.ReleaseInstance(gameBkg);
     }
 

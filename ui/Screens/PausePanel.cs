@@ -36,7 +36,6 @@ public class PausePanel : Behaviour
     public override void OnDestroy()
     {
         var ui = UIManager.Instance;
-        var registered = ui.GetUI("PuasePanel");
-        if (registered == GameObject || !registered.Alive()) ui.DeletUI("PuasePanel");
+        ui.DeletUI("PuasePanel", GameObject);
     }
 }

@@ -77,7 +77,6 @@ public class VitAdvPanel : Behaviour
     public override void OnDestroy()
     {
         var ui = UIManager.Instance;
-        var registered = ui.GetUI("VitAdvPanel");
-        if (registered == GameObject || !registered.Alive()) ui.DeletUI("VitAdvPanel");
+        ui.DeletUI("VitAdvPanel", GameObject);
     }
 }

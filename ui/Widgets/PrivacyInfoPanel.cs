@@ -1,6 +1,39 @@
 using Shardcup.Platform;
+using Varnel.Shardcup.Game;
+using Varnel.Shardcup.Game.UI;
 
-/// <summary>The privacy-consent panel of the start-up scene.</summary>
+/// <summary>The privacy notice of the start-up scene: agreeing starts the analytics, refusing asks again next launch.</summary>
 public class PrivacyInfoPanel : Behaviour
 {
+    [ContentField] public Button? agreeBtn;
+    [ContentField] public Button? refuseBtn;
+
+    public override void Awake()
+    {
+        var consent = AnalyticsManager.IsAgreePrivacyInfo;
+        if (consent is 1 or 0) GameObject.SetActive(false);
+        else if (consent == -1) GameObject.SetActive(true);
+        agreeBtn?.OnClick.AddListener(OnAgreeBtn);
+        refuseBtn?.OnClick.AddListener(OnRefuseBtn);
+    }
+
+    private void OnAgreeBtn()
+    {
+        HideMainPanelPrivacyButton();
+        GameObject.SetActive(false);
+        SingleBase<AnalyticsManager>.Instance.StartSdk();
+        AnalyticsManager.IsAgreePrivacyInfo = 1;
+    }
+
+    private void OnRefuseBtn()
+    {
+        GameObject.SetActive(false);
+        AnalyticsManager.IsAgreePrivacyInfo = -1;
+    }
+
+    /// <summary>The main screen's privacy button is not needed once the player has agreed.</summary>
+    private static void HideMainPanelPrivacyButton()
+    {
+        UIManager.Instance.GetUI<MainPanel>("MainPanel")?.HidePriBtn();
+    }
 }

@@ -16,6 +16,7 @@ public static class FigureReport
         ("engine", EngineFigures.Run),
         ("window", WindowFigures.Run),
         ("start-up", StartupFigures.Run),
+        ("gameplay", GameplayBenchmarks.Run),
     ];
 
     public static int Run(string[] args)

@@ -31,7 +31,7 @@ public class AnalyticsTests
     [Fact]
     public void Nothing_is_written_or_counted_before_consent_and_agreeing_starts_the_reporting()
     {
-        using var game = new ScreenGame();
+        using var game = new ScreenGame(privacy: null);
         Assert.Equal(-1, AnalyticsManager.IsAgreePrivacyInfo);
         EveryKindOfEvent();
         Assert.Empty(Lines());

@@ -8,7 +8,7 @@ public class SettingsStoreTests
     [Fact]
     public void Values_round_trip_through_the_file_by_type()
     {
-        var dir = Directory.CreateTempSubdirectory().FullName;
+        var dir = TestTemp.NewDir("tmp-");
         var path = Path.Combine(dir, "Settings.json");
         var store = new SettingsStore(path);
         store.SetInt("VT", 3);

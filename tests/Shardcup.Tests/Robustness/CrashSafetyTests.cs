@@ -19,7 +19,7 @@ public class CrashSafetyTests
         Assert.True(File.Exists(StressProgram), "the stress program is built beside the tests");
         var kills = int.TryParse(Environment.GetEnvironmentVariable("SHARDCUP_CRASH_KILLS"), out var k) ? k : 120;
         var random = new System.Random(2026);
-        var dataDir = Directory.CreateTempSubdirectory("shardcup-crash-").FullName;
+        var dataDir = TestTemp.NewDir("shardcup-crash-");
         for (var i = 0; i < kills; i++)
         {
             RunAndKill(dataDir, random.Next(0, 60));

@@ -34,7 +34,9 @@ public class LoaderFuzzTests
             using var t = new TestEngine(seed: seed++);
             ComponentTypes.Register(typeof(Varnel.Shardcup.Game.Scenes.BaseScene).Assembly);
             CopyContent(t.ContentDir);
-            File.WriteAllBytes(Path.Combine(t.ContentDir, name), bytes);
+            var damaged = Path.Combine(t.ContentDir, name);
+            File.Delete(damaged);
+            File.WriteAllBytes(damaged, bytes);
             var catalogue = t.Catalogue;
             AsyncHandle handle = address.EndsWith(".scene") ? catalogue.LoadSceneAsync(address)
                 : address.EndsWith(".atlas") ? catalogue.LoadAssetAsync<Sprite>(address + "[Anything]")
@@ -88,7 +90,11 @@ public class LoaderFuzzTests
 
     private static void CopyContent(string target)
     {
+        // links, not copies: a case only replaces the one file it damages
         foreach (var file in Directory.EnumerateFiles(GameRun.ContentDir, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(target, Path.GetFileName(file)), overwrite: true);
+        {
+            var link = Path.Combine(target, Path.GetFileName(file));
+            if (!File.Exists(link)) File.CreateSymbolicLink(link, file);
+        }
     }
 }

@@ -23,8 +23,8 @@ public class SceneFlowTests : IDisposable
         {
             t.WriteContent($"{scene}.scene.json", $$"""
                 { "objects": [
-                  { "name": "Scene", "components": [ { "type": "{{entry}}", "fields": { "objParent": { "ref": "World" } } } ] },
-                  { "name": "World" },
+                  { "name": "Scene", "components": [ { "type": "{{entry}}", "fields": { "objParent": { "ref": "objParent" } } } ] },
+                  { "name": "objParent" },
                   { "name": "MainCanvas", "rect": {} } ] }
                 """);
             t.WriteContent($"{panel}.obj.json", $$"""{ "name": "{{panel}}", "rect": {} }""");

@@ -69,7 +69,8 @@ public class FinishPanelTests
     [InlineData(15, 15, -1)] // round over: the level's restart charges the round, so play again must not
     public void Play_again_with_exactly_the_cost_charges_one_round(int thrown, int bowls, int expected)
     {
-        using var game = InLevel(vit: 5);
+        using var game = InLevel();
+        game.Player.f_vit = 5; // the level charged its own round on arrival
         GameBowl.ThrowCount = thrown;
         GameBowl.BowlCount = bowls;
         game.Press("FinishPanel/AgainGameBtn");

@@ -1,3 +1,4 @@
+using Shardcup.Tests.Support;
 using Shardcup.Platform;
 using Varnel.Shardcup.Database;
 using Varnel.Shardcup.Game.Ads;
@@ -127,7 +128,7 @@ public class MainPanelTests
     public void A_later_date_refills_vitality_to_the_full_amount_once_and_reports_what_was_spent()
     {
         var day = new DateTime(2026, 3, 10, 22, 0, 0);
-        var dataDir = Directory.CreateTempSubdirectory("shardcup-game-").FullName;
+        var dataDir = TestTemp.NewDir("shardcup-game-");
         using (var first = new ScreenGame(dataDir, day, privacy: 1))
         {
             Assert.Equal(30, first.Player.f_vit); // the first start keeps the authored value
@@ -174,7 +175,7 @@ public class MainPanelTests
         Assert.Equal("Jingwan2", game.Find("nScreen/skinPic")!.GetComponent<Image>()!.Sprite!.Name);
         Assert.Equal("100", game.TextOf("MoneyBox/moneyTxt"));
         Assert.Equal(ScreenGame.Row(16), game.TextOf("StartgameBtn/startGameTxt"));
-        Assert.NotNull(game.Find("World/MainBkg"));
+        Assert.NotNull(game.Find("objParent/MainBkg"));
         game.Main!.SetSkinPic(3);
         game.Step(2);
         Assert.Equal("Jingwan2", game.Find("nScreen/skinPic")!.GetComponent<Image>()!.Sprite!.Name);

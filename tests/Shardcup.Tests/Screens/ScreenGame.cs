@@ -15,12 +15,13 @@ namespace Shardcup.Tests.Screens;
 /// </summary>
 public sealed class ScreenGame : IDisposable
 {
-    public ScreenGame(string? dataDir = null, DateTime? now = null, int? privacy = null, float? interstitialChance = 0f, Action? beforeMainScreen = null)
+    public ScreenGame(string? dataDir = null, DateTime? now = null, int? privacy = 0, float? interstitialChance = 0f, Action? beforeMainScreen = null)
     {
+        // 0 keeps the privacy notice out of the way (it would cover the main screen) and analytics off
         if (privacy is { } consent)
         {
             // the choice must be in the settings before the game reads it at start-up
-            dataDir ??= Directory.CreateTempSubdirectory("shardcup-game-").FullName;
+            dataDir ??= TestTemp.NewDir("shardcup-game-");
             var store = new SettingsStore(Path.Combine(dataDir, "Settings.json"));
             store.Load();
             store.SetInt("PrivacyInfo", consent);

@@ -7,11 +7,14 @@ public sealed class TestEngine : IDisposable
 {
     public TestEngine(string? contentDir = null, int seed = 1, DateTime? now = null)
     {
-        DataDir = Directory.CreateTempSubdirectory("shardcup-data-").FullName;
-        ContentDir = contentDir ?? Directory.CreateTempSubdirectory("shardcup-content-").FullName;
+        DataDir = TestTemp.NewDir("shardcup-data-");
+        ownsContent = contentDir is null;
+        ContentDir = contentDir ?? TestTemp.NewDir("shardcup-content-");
         Backend = new HeadlessBackend();
         Engine = new Engine(new EngineOptions { DataDirectory = DataDir, ContentDirectory = ContentDir, LogToFile = false, Seed = seed, Now = now }, Backend);
     }
+
+    private readonly bool ownsContent;
 
     public Engine Engine { get; }
     public HeadlessBackend Backend { get; }
@@ -34,6 +37,7 @@ public sealed class TestEngine : IDisposable
     {
         Engine.Dispose();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
+        if (ownsContent) try { Directory.Delete(ContentDir, true); } catch (IOException) { }
     }
 }
 

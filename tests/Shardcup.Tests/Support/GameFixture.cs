@@ -10,7 +10,7 @@ public sealed class GameRun : IDisposable
 
     public GameRun(string? dataDir = null, DateTime? now = null, int language = 10, int seed = 7)
     {
-        DataDir = dataDir ?? Directory.CreateTempSubdirectory("shardcup-game-").FullName;
+        DataDir = dataDir ?? TestTemp.NewDir("shardcup-game-");
         Backend = new HeadlessBackend();
         Engine = GameHost.Create(new EngineOptions
         {

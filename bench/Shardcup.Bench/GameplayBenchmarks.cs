@@ -1,0 +1,206 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Shardcup.Bench.Report;
+using Shardcup.Desktop;
+using Shardcup.Platform;
+using Varnel.Shardcup.Game.Level;
+using Varnel.Shardcup.Game.Utilities;
+
+namespace Shardcup.Bench;
+
+/// <summary>
+/// The table in play: a bowl's flight step must not allocate, and a level whose five bowls all break at top
+/// speed into fifteen chips at once must still run its frame well inside a 60 Hz budget.
+/// </summary>
+public static class GameplayBenchmarks
+{
+    private const int Cells = 5;
+    private const int Chips = 15;
+    private const int FlightSteps = 1000;
+
+    public static IEnumerable<Figure> Run()
+    {
+        var content = FiveCellContent();
+        try
+        {
+            using var engine = Level(content);
+            var figures = new List<Figure>();
+            figures.AddRange(FlightAllocation(engine));
+            figures.AddRange(BreakingFrames(engine));
+            return figures;
+        }
+        finally
+        {
+            try { Directory.Delete(content, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static IEnumerable<Figure> FlightAllocation(Engine engine)
+    {
+        var level = SceneTargets.Level(engine)!;
+        var bowls = VisibleBowls(engine);
+        // a table without end, so the bowls fly for every one of the steps
+        var (limit, damp) = (level.Limit, level.SpeedDamp);
+        level.Limit = new MyRect(-1e6f, 1e6f, 1e6f, -1e6f);
+        level.SpeedDamp = 0;
+        foreach (var bowl in bowls)
+        {
+            bowl.maxLength = 1e7f;
+            bowl.fallTime = 1e6f;
+            bowl.speed = bowl.initialSpeed = level.MaxSpeed;
+            bowl.dir = Vector2.UnitY;
+            bowl.state = BlowState.Fly;
+            // as a throw leaves them: no press shape, no highlight
+            bowl.GetComponent<Collider2D>()!.Enabled = false;
+            bowl.lightAnima?.Kill();
+        }
+        void Steps()
+        {
+            for (var i = 0; i < FlightSteps; i++)
+                foreach (var bowl in bowls) bowl.FixedUpdate();
+        }
+        var stepBytes = Measure.AllocatedBytes(Steps);
+        // the same flight as the engine runs it: one fixed step a frame, with physics, drawing and the rest
+        var frameBytes = Measure.AllocatedBytes(() =>
+        {
+            for (var i = 0; i < FlightSteps; i++) engine.Step(engine.Time.FixedDeltaTime);
+        });
+        var stillFlying = bowls.Count(b => b.state == BlowState.Fly);
+        (level.Limit, level.SpeedDamp) = (limit, damp);
+        foreach (var bowl in bowls) EngineObject.Destroy(bowl.GameObject);
+        Step(engine, 1);
+        return
+        [
+            new Figure($"{Cells} flying bowls: bytes allocated by their flight step over {FlightSteps:N0} fixed steps", stepBytes, "B", "0", stepBytes == 0),
+            new Figure($"{Cells} flying bowls: bytes allocated by {FlightSteps:N0} whole engine frames of one fixed step", frameBytes, "B", "0", frameBytes == 0,
+                Note: $"{stillFlying} of {Cells} still flying at the end"),
+        ];
+    }
+
+    private static IEnumerable<Figure> BreakingFrames(Engine engine)
+    {
+        var level = SceneTargets.Level(engine)!;
+        GameTools.PlayerVit = 100_000;
+        NewRound(engine);
+        var idle = FrameTimes(engine, 600);
+
+        var breaking = new List<double>();
+        var dynamicBodies = 0;
+        for (var round = 0; round < 5; round++)
+        {
+            for (var group = 0; group < 3; group++)
+            {
+                foreach (var bowl in VisibleBowls(engine)) BreakAtTopSpeed(bowl, level);
+                dynamicBodies = Math.Max(dynamicBodies, DynamicBodies(engine));
+                breaking.AddRange(FrameTimes(engine, 60)); // the chips fly apart and settle; they fade from 1.5 s
+                Step(engine, 75);                          // gone after 2 s
+                level.RestGame();
+                Step(engine, 2);
+            }
+            NewRound(engine);
+        }
+        var idleMs = Median(idle);
+        var breakMs = Median(breaking);
+        return
+        [
+            new Figure("idle level frame (5 bowls waiting)", idleMs, "ms", "(reported)", true),
+            new Figure($"level frame while {Cells} bowls break at top speed into {Chips} chips each", breakMs, "ms", "< 2", breakMs < 2, idleMs, breakMs / idleMs,
+                Note: $"{dynamicBodies} dynamic bodies; median of {breaking.Count} frames over 15 breaks; headless, so update, physics and the draw list but no drawing"),
+        ];
+    }
+
+    /// <summary>The end of a flight at the top speed, with the chip count pinned at its largest.</summary>
+    private static void BreakAtTopSpeed(GameBowl bowl, Game level)
+    {
+        bowl.state = BlowState.None;
+        EngineObject.DestroyImmediate(bowl.GetComponent<MotionInterpolator>());
+        EngineObject.DestroyImmediate(bowl.GetComponent<MotionInterpolatorUpdater>());
+        bowl.GetComponent<Rigidbody2D>()!.BodyType = BodyType.Dynamic;
+        bowl.GetComponent<SplitForce>()!.ForcePerSolidPixel = level.GetCurSolidForce(level.MaxSpeed);
+        var fracturer = bowl.GetComponent<Fracturer>()!;
+        fracturer.MaxFracturePoints = Chips;
+        fracturer.Fracture();
+        level.ClearChips(1.5f);
+    }
+
+    private static void NewRound(Engine engine)
+    {
+        GameBowl.ThrowCount = GameBowl.BowlCount;
+        SceneTargets.Level(engine)!.RestGame();
+        Step(engine, 3);
+    }
+
+    private static List<GameBowl> VisibleBowls(Engine engine) =>
+        Enumerable.Range(0, Cells).Select(c => SceneTargets.TableBowl(engine, c)).OfType<GameBowl>().ToList();
+
+    private static int DynamicBodies(Engine engine)
+    {
+        var bodies = new List<Rigidbody2D>();
+        foreach (var scene in engine.World.Scenes)
+            foreach (var root in scene.GetRootGameObjects()) root.GetComponentsInChildren(bodies);
+        return bodies.Count(b => b.BodyType == BodyType.Dynamic);
+    }
+
+    private static List<double> FrameTimes(Engine engine, int frames)
+    {
+        var times = new List<double>(frames);
+        var watch = new Stopwatch();
+        for (var i = 0; i < frames; i++)
+        {
+            watch.Restart();
+            engine.Step(HeadlessBackend.FrameSeconds);
+            times.Add(watch.Elapsed.TotalMilliseconds);
+        }
+        return times;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+
+    private static void Step(Engine engine, int frames) => BenchEngine.Step(engine, frames);
+
+    /// <summary>The game at its level scene, with the privacy notice answered and the guidance done.</summary>
+    private static Engine Level(string content)
+    {
+        var data = BenchEngine.TempDir();
+        File.WriteAllText(Path.Combine(data, "Settings.json"), """{ "PrivacyInfo": { "int": 0 }, "IsGuidance": { "int": 1 } }""");
+        var engine = GameHost.Create(new EngineOptions { DataDirectory = data, ContentDirectory = content, LogToFile = false, Seed = 1, Now = new DateTime(2026, 3, 10, 8, 0, 0) }, new HeadlessBackend());
+        GameHost.Start(engine);
+        Step(engine, 3);
+        SceneManager.Instance!.LoadSceneAdditive("LevelScene");
+        Step(engine, 10);
+        if (VisibleBowls(engine).Count != Cells) throw new InvalidOperationException("the five-cell table did not come up");
+        return engine;
+    }
+
+    /// <summary>A copy of the shipped content whose table has five cells in a row.</summary>
+    private static string FiveCellContent()
+    {
+        var from = BenchEngine.ContentDir;
+        var to = BenchEngine.TempDir();
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        var deskFile = Path.Combine(to, "objects", "Desk.obj.json");
+        var desk = JsonNode.Parse(File.ReadAllText(deskFile))!.AsObject();
+        var children = desk["children"]!.AsArray();
+        var y = children.First(c => (string?)c!["name"] == "Grid0")!["transform"]!["position"]![1]!.GetValue<double>();
+        foreach (var old in children.Where(c => ((string?)c!["name"])!.StartsWith("Grid", StringComparison.Ordinal)).ToList()) children.Remove(old);
+        var grids = new JsonArray();
+        for (var i = 0; i < Cells; i++)
+        {
+            children.Add(new JsonObject { ["name"] = $"Grid{i}", ["transform"] = new JsonObject { ["position"] = new JsonArray(-3.8 + 1.9 * i, y) } });
+            grids.Add(new JsonObject { ["ref"] = $"Desk/Grid{i}" });
+        }
+        desk["components"]![0]!["fields"]!["grids"] = grids;
+        File.WriteAllText(deskFile, desk.ToJsonString());
+        return to;
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Shardcup.Platform;
+using Varnel.Shardcup.Database;
+using Varnel.Shardcup.Game.UI;
+
+namespace Varnel.Shardcup.Game.Level;
+
+// The flick: a press on the bowl, the pointer followed while it moves up quickly, and the throw judged
+// when the pointer crosses the drag line or the press ends.
+public partial class GameBowl
+{
+    /// <summary>Less pointer travel than this in one frame counts as standing still (world units).</summary>
+    private const float StillDistance = 0.04f;
+    private const float SameSpotSquared = 9.99999944e-11f;
+    private const int TooGentleRow = 15;
+
+    public void OnPointerPress()
+    {
+        if (Owner is null || (state != BlowState.Idle && state != BlowState.Discontent)) return;
+        Transform.LocalScale *= 1.1f;
+        dragTime = Time.GameTime;
+        state = BlowState.Drag;
+        // a bowl picked up later draws over the chips of earlier throws
+        if (bowlPic.Alive()) bowlPic.SortingOrder += ThrowCount + 1;
+    }
+
+    public void OnPointerHeld()
+    {
+        if (Owner is null || state != BlowState.Drag) return;
+        if (!PointerInWorld(out var m)) return;
+        CheckDragMove();
+        if (!Owner.CheckPosOverlapDesk(m)) return;
+        dragTime = Time.GameTime - dragTime;
+        if (!CheckSpeedAndDir())
+        {
+            Refuse();
+            return;
+        }
+        TakeOff();
+        SetSmoothing(true);
+    }
+
+    public void OnPointerRelease()
+    {
+        if (Owner is null || state != BlowState.Drag) return;
+        dragTime = Time.GameTime - dragTime;
+        if (CheckSpeedAndDir()) TakeOff();
+        else Refuse();
+    }
+
+    private void TakeOff()
+    {
+        state = BlowState.Fly;
+        HideLight();
+        Owner!.HeidGuidance();
+        // a flying bowl takes no presses; without its shape the physics need not follow the shrinking
+        if (GetComponent<Collider2D>() is { } shape) shape.Enabled = false;
+    }
+
+    private void Refuse()
+    {
+        Transform.LocalScale = Vector3.One;
+        state = BlowState.Discontent;
+        UIManager.Instance.AsyLoadUI("HintBox", obj =>
+        {
+            obj.GetComponent<HintBox>()?.ChangeTxt(LocalizeStringGame.GetEntity(TooGentleRow).LocalizedValue, true);
+        }, null, null);
+    }
+
+    private static bool PointerInWorld(out Vector2 point)
+    {
+        var camera = Camera.Main;
+        if (camera is null)
+        {
+            point = default;
+            return false;
+        }
+        var w = camera.ScreenToWorldPoint(new Vector3(Input.PointerPosition, 0));
+        point = new Vector2(w.X, w.Y);
+        return true;
+    }
+
+    /// <summary>
+    /// Keeps the flick going while the pointer moves up (or level) far enough each frame; otherwise the
+    /// flick starts again from where the pointer is now.
+    /// </summary>
+    private bool CheckDragMove()
+    {
+        if (!PointerInWorld(out var m)) return false;
+        if (Vector2.Distance(curPos, m) < StillDistance || m.Y < curPos.Y)
+        {
+            dragTime = Time.GameTime;
+            curPos = oldPos = m;
+            return false;
+        }
+        curPos = m;
+        return true;
+    }
+
+    /// <summary>Turns the flick into a throw speed and direction; false when it was too slow.</summary>
+    internal bool CheckSpeedAndDir()
+    {
+        speed = Vector2.Distance(curPos, oldPos) / dragTime * Owner!.SpeedFactor;
+        speed = MathF.Min(speed, Owner.MaxSpeed);
+        if (dragTime == 0 || (curPos - oldPos).LengthSquared() < SameSpotSquared) speed = 0;
+        if (speed < Owner.MinSpeed) return false;
+        speed = initialSpeed = MathF.Floor(speed);
+        var p = Transform.Position;
+        dir = Unit(curPos - new Vector2(p.X, p.Y));
+        CheckDir(ref dir);
+        return true;
+    }
+
+    /// <summary>
+    /// A flight line that would meet a side line before the far edge is turned towards that side's far
+    /// corner, pulled in by half a bowl, so the bowl stays on the table.
+    /// </summary>
+    internal bool CheckDir(ref Vector2 _dir)
+    {
+        var w = GameTools.GetSpriteRanderSize(bowlPic).X;
+        var limit = Owner!.Limit;
+        var p = Transform.Position;
+        var side = _dir.X > 0 ? limit.Right : limit.Left;
+        var meetY = _dir.Y * (side - p.X) / _dir.X + p.Y;
+        if (meetY > limit.Top * Owner.DestinationFactor) return false;
+        var target = new Vector2(_dir.X > 0 ? side - 0.55f * w : side + 0.55f * w, limit.Top);
+        _dir = Unit(target - new Vector2(p.X, p.Y));
+        return true;
+    }
+
+    private static Vector2 Unit(Vector2 v)
+    {
+        var length = v.Length();
+        return length > 1e-5f ? v / length : Vector2.Zero;
+    }
+
+    private void SetSmoothing(bool on)
+    {
+        if (GetComponent<MotionInterpolator>() is { } interpolator) interpolator.Enabled = on;
+        if (GetComponent<MotionInterpolatorUpdater>() is { } updater) updater.Enabled = on;
+    }
+}

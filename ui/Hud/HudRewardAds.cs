@@ -1,0 +1,14 @@
+using Varnel.Shardcup.Game.Ads;
+
+/// <summary>The HUD's way to a rewarded advert; tests put their own advert in its place.</summary>
+internal static class HudRewardAds
+{
+    /// <summary>Shows a rewarded advert; false when none could be shown.</summary>
+    internal static Func<string, Action?, Action?, Action?, Action?, bool> Show = Default;
+
+    internal static bool Default(string eventID, Action? onONewardSuc, Action? NotSuc, Action? onRewardStart, Action? onRewardClose) =>
+        AdsManager.Instance.ShowRewardAds(eventID, onONewardSuc, NotSuc, onRewardStart, onRewardClose);
+
+    public static bool ShowRewardAds(string eventID, Action? onONewardSuc, Action? NotSuc, Action? onRewardStart, Action? onRewardClose) =>
+        Show(eventID, onONewardSuc, NotSuc, onRewardStart, onRewardClose);
+}

@@ -1,0 +1,72 @@
+using System.Globalization;
+using System.Numerics;
+using Shardcup.Platform;
+using Shardcup.Platform.Tweening;
+
+namespace Varnel.Shardcup.Game.UI;
+
+/// <summary>A floating text that rises from a HUD counter and fades: money gained, vitality spent.</summary>
+public class MoneyTxt : Behaviour
+{
+    private const float RiseTo = 25;
+    private const float RiseTime = 0.5f;
+    private const float FadeTime = 0.5f;
+
+    [ContentField] public Text? moneyTxt;
+    [ContentField] public Image? moneyPic;
+
+    /// <summary>Shows "+money" and credits the money to the player.</summary>
+    public void ChangeTxt(int money)
+    {
+        GameObject.SetActive(true);
+        if (moneyTxt.Alive()) moneyTxt.Content = "+" + money.ToString(CultureInfo.InvariantCulture);
+        GameTools.PlayerMoney += money;
+        ResetColorAndPos(0);
+        Transform.MoveLocalY(RiseTo, RiseTime).OnComplete(() =>
+        {
+            FadeOut();
+            // free again while it is still fading
+            MoneyTxtManager.Instance.AddMoneyTxt(this);
+        });
+    }
+
+    /// <summary>Shows a text at the money counter (type 0) or the vitality counter (any other type).</summary>
+    public void ChangeTxt(string str, int type)
+    {
+        GameObject.SetActive(true);
+        if (moneyTxt.Alive()) moneyTxt.Content = str;
+        ResetColorAndPos(type);
+        Transform.MoveLocalY(RiseTo, RiseTime).OnComplete(() =>
+        {
+            FadeOut();
+            if (type == 0) MoneyTxtManager.Instance.AddMoneyTxt(this);
+        });
+    }
+
+    private void FadeOut()
+    {
+        if (moneyTxt.Alive()) moneyTxt.FadeTo(0, FadeTime);
+        if (moneyPic.Alive()) moneyPic.FadeTo(0, FadeTime);
+    }
+
+    private void ResetColorAndPos(int type)
+    {
+        if (moneyTxt.Alive()) moneyTxt.Color = moneyTxt.Color.WithAlpha(1);
+        if (moneyPic.Alive()) moneyPic.Color = moneyPic.Color.WithAlpha(1);
+        Tweens.KillTarget(Transform);
+        var hud = UIManager.Instance.GetUI<Gamepanel>("GamePanel");
+        if (hud is null) return;
+        var anchor = type != 0 ? hud.vittf : hud.moneytf;
+        if (anchor.Alive()) Transform.SetParent(anchor, worldPositionStays: false);
+        Transform.LocalPosition = Vector3.Zero;
+    }
+
+    public override void OnDestroy()
+    {
+        Tweens.KillTarget(Transform);
+        if (moneyTxt is not null) Tweens.KillTarget(moneyTxt);
+        if (moneyPic is not null) Tweens.KillTarget(moneyPic);
+        MoneyTxtManager.Instance.Delete(this);
+        UIManager.Instance.DeletUI(GameObject.Name, GameObject);
+    }
+}
