@@ -16,7 +16,7 @@ public class Bowl : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
 
     private Image? bowlPic;
     private Transform? parent;
-    internal BlowState state = BlowState.Idle;
+    private BlowState state = BlowState.Idle;
     private Vector2 oldPos;
     private Vector2 curPos;
     private Vector2 dir;
