@@ -40,7 +40,7 @@ public class CanvasBowlTests : IDisposable
         t.Hold(bowl, start + new Vector2(0, 20), start + new Vector2(-60, 200));
         Assert.Equal(BlowState.Drag, bowl.State);
         Assert.Equal(start + new Vector2(-60, 200), CanvasTable.At(bowl));
-        Assert.Equal(start, CanvasTable.At(t.Bowl(0)) + new Vector2(330, 0)); // the others stay put
+        Assert.Equal(t.Cell(0), CanvasTable.At(t.Bowl(0))); // the others stay put
     }
 
     /// <summary>Pointer beyond an edge; the bowl (240 × 240) is held with that edge on the screen's.</summary>

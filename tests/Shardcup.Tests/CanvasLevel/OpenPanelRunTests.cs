@@ -22,7 +22,7 @@ public class OpenPanelRunTests : IDisposable
     [Fact]
     public void Three_bowls_dragged_above_the_table_fly_off_and_the_finish_panel_opens_after_the_third()
     {
-        // a bowl's centre is 1620 px down the screen; 1200 px up puts it wholly above the table
+        // a bowl's centre is 1550 px down the screen; 1200 px up puts it wholly above the table
         var script = new StringBuilder("""
             30 click agreeBtn
             50 drag Bowl 0 1200 10
