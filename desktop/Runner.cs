@@ -1,5 +1,6 @@
 using Shardcup.Platform;
 using Shardcup.RaylibBackend;
+using Varnel.Shardcup.Game.UI;
 
 namespace Shardcup.Desktop;
 
@@ -43,10 +44,16 @@ public static class Runner
             }
             var frames = options.Frames ?? (options.Headless && player is not null ? player.LastFrame : null);
             var firstFrame = new FirstFrameReporter();
+            var panelToOpen = options.OpenPanel;
             MainLoop.Run(engine, frames, (e, n) =>
             {
                 frame = n;
                 firstFrame.AfterFrame(n);
+                if (panelToOpen is not null && MainScreenShown())
+                {
+                    UIManager.Instance.AsyLoadUI(panelToOpen, null, null, null);
+                    panelToOpen = null;
+                }
                 player?.AfterFrame(n);
                 if (window is not null && options.Screenshot is { } shot && n == frames) Screenshot(window, shot);
             }, startBackend: false);
@@ -63,6 +70,8 @@ public static class Runner
         }
         return exitCode;
     }
+
+    private static bool MainScreenShown() => UIManager.Instance.GetUI("MainPanel") is { } main && main.Alive() && main.ActiveInHierarchy;
 
     private static void Screenshot(RaylibBackend.RaylibBackend window, string path)
     {

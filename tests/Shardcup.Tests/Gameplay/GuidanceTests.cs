@@ -7,6 +7,7 @@ using Varnel.Shardcup.Game.UI;
 namespace Shardcup.Tests.Gameplay;
 
 using Game = Varnel.Shardcup.Game.Level.Game;
+using BlowState = Varnel.Shardcup.Game.Level.BlowState;
 
 /// <summary>The first play: only the middle cell's bowl can be thrown, until the first accepted throw.</summary>
 public class GuidanceTests : IDisposable

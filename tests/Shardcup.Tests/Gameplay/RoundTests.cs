@@ -2,6 +2,7 @@ using Shardcup.Tests.Support;
 using Varnel.Shardcup.Database;
 using Varnel.Shardcup.Game.Level;
 using Varnel.Shardcup.Game.UI;
+using BlowState = Varnel.Shardcup.Game.Level.BlowState;
 
 namespace Shardcup.Tests.Gameplay;
 

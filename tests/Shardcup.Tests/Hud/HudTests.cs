@@ -3,6 +3,7 @@ using Shardcup.Tests.Gameplay;
 using Varnel.Shardcup.Database;
 using Varnel.Shardcup.Game.Level;
 using Varnel.Shardcup.Game.UI;
+using BlowState = Varnel.Shardcup.Game.Level.BlowState;
 
 namespace Shardcup.Tests.Hud;
 
