@@ -18,6 +18,7 @@ public static class GameplayBenchmarks
     private const int Cells = 5;
     private const int Chips = 15;
     private const int FlightSteps = 1000;
+    private const int WarmRounds = 6;
 
     public static IEnumerable<Figure> Run()
     {
@@ -86,12 +87,17 @@ public static class GameplayBenchmarks
         var idle = FrameTimes(engine, 600);
 
         var breaking = new List<double>();
+        var fractures = new List<double>();
         var dynamicBodies = 0;
-        for (var round = 0; round < 5; round++)
+        // warm rounds first, measured like the rest and then dropped, so the break path runs as a session long in
+        // play runs it rather than as freshly compiled code; the pauses give the runtime time to recompile it
+        for (var round = 0; round < WarmRounds + 5; round++)
         {
+            if (round == WarmRounds) (breaking, fractures) = (new List<double>(), new List<double>());
+            if (round < WarmRounds) Thread.Sleep(150);
             for (var group = 0; group < 3; group++)
             {
-                foreach (var bowl in VisibleBowls(engine)) BreakAtTopSpeed(bowl, level);
+                foreach (var bowl in VisibleBowls(engine)) fractures.Add(BreakAtTopSpeed(bowl, level));
                 dynamicBodies = Math.Max(dynamicBodies, DynamicBodies(engine));
                 breaking.AddRange(FrameTimes(engine, 60)); // the chips fly apart and settle; they fade from 1.5 s
                 Step(engine, 75);                          // gone after 2 s
@@ -102,16 +108,19 @@ public static class GameplayBenchmarks
         }
         var idleMs = Median(idle);
         var breakMs = Median(breaking);
+        var fractureMs = Median(fractures);
         return
         [
+            new Figure($"fracturing one bowl picture into {Chips} chips with their bodies", fractureMs, "ms", "< 0.5", fractureMs < 0.5,
+                Note: $"median of {fractures.Count} breaks of the table's own bowls; the first traces the picture's outline, the rest reuse it"),
             new Figure("idle level frame (5 bowls waiting)", idleMs, "ms", "(reported)", true),
             new Figure($"level frame while {Cells} bowls break at top speed into {Chips} chips each", breakMs, "ms", "< 2", breakMs < 2, idleMs, breakMs / idleMs,
                 Note: $"{dynamicBodies} dynamic bodies; median of {breaking.Count} frames over 15 breaks; headless, so update, physics and the draw list but no drawing"),
         ];
     }
 
-    /// <summary>The end of a flight at the top speed, with the chip count pinned at its largest.</summary>
-    private static void BreakAtTopSpeed(GameBowl bowl, Game level)
+    /// <summary>The end of a flight at the top speed, with the chip count pinned at its largest; returns the fracture's own time in ms.</summary>
+    private static double BreakAtTopSpeed(GameBowl bowl, Game level)
     {
         bowl.state = BlowState.None;
         EngineObject.DestroyImmediate(bowl.GetComponent<MotionInterpolator>());
@@ -120,8 +129,11 @@ public static class GameplayBenchmarks
         bowl.GetComponent<SplitForce>()!.ForcePerSolidPixel = level.GetCurSolidForce(level.MaxSpeed);
         var fracturer = bowl.GetComponent<Fracturer>()!;
         fracturer.MaxFracturePoints = Chips;
+        var watch = Stopwatch.StartNew();
         fracturer.Fracture();
+        var ms = watch.Elapsed.TotalMilliseconds;
         level.ClearChips(1.5f);
+        return ms;
     }
 
     private static void NewRound(Engine engine)
