@@ -17,6 +17,7 @@ public static class FigureReport
         ("window", WindowFigures.Run),
         ("start-up", StartupFigures.Run),
         ("gameplay", GameplayBenchmarks.Run),
+        ("soak", SoakFigures.Run),
     ];
 
     public static int Run(string[] args)

@@ -1,0 +1,135 @@
+using System.Text;
+using System.Text.Json.Nodes;
+using Shardcup.Desktop;
+using Shardcup.Tests.Support;
+using Shardcup.Tests.Window;
+
+namespace Shardcup.Tests.EndToEnd;
+
+/// <summary>
+/// A first session in the real window, through the program's own run path and an input script: the privacy
+/// notice, a whole round of three groups, the pause, back to the main screen, and the quit when the frames
+/// run out. Each step is checked in the state dumps and in what the window actually drew.
+/// </summary>
+public class WindowPlayTests : IDisposable
+{
+    private const int LevelShown = 94;
+    private const int FirstFlick = 95;
+    private const int Frames = 800;
+    private static readonly Box Desk = new(120, 760, 960, 1320);
+    private static readonly Box AboveTable = new(100, 580, 980, 660);
+    // where thrown bowls fly: above the bowls' row and the guidance hand, below the hint line
+    private static readonly Box TableTop = new(80, 680, 1000, 1300);
+    private static readonly Box PanelMiddle = new(160, 580, 920, 1260);
+
+    private readonly string dir = TestTemp.NewDir("shardcup-e2e-");
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private string F(string name) => Path.Combine(dir, name);
+    private JsonObject State(int frame) => JsonNode.Parse(File.ReadAllText(F($"s{frame}.json")))!.AsObject();
+    private Shot ShotAt(int frame) => Shot.Load(F($"f{frame}.png"));
+    private static int Int(JsonNode? n) => (int)n!;
+
+    [WindowFact]
+    public void A_first_round_in_the_window_draws_the_table_breaks_bowls_into_chips_pays_and_pauses()
+    {
+        var script = new StringBuilder($"""
+            30 click agreeBtn
+            60 click StartgameBtn
+            {FirstFlick} flick 1 600 6
+            145 flick 0 600 6
+            195 flick 2 600 6
+            330 flick 0 600 6
+            350 flick 1 600 6
+            370 flick 2 600 6
+            450 flick 0 600 6
+            470 flick 1 600 6
+            490 flick 2 600 6
+            620 click pauseBtn
+            680 click returnBtn
+
+            """);
+        int[] states = [50, LevelShown, .. Enumerable.Range(FirstFlick + 1, 80), 320, 440, 600, 650, 760];
+        int[] shots = [LevelShown, .. Enumerable.Range(FirstFlick + 10, 70), 650];
+        foreach (var f in states) script.AppendLine($"{f} state {F($"s{f}.json")}");
+        foreach (var f in shots) script.AppendLine($"{f} shot {F($"f{f}.png")}");
+        var options = new RunOptions
+        {
+            Window = (540, 960), Frames = Frames, DataDir = F("data"), Seed = 5, Now = new DateTime(2026, 3, 10, 8, 0, 0),
+            Language = 10, Ads = "ready", AdsAuto = true, StateOut = F("end.json"),
+        };
+
+        Assert.Equal(0, Runner.Run(options, InputScript.Parse(script.ToString())));
+
+        // the main screen after the privacy notice was accepted
+        var main = State(50);
+        Assert.Equal("MainScene", (string?)main["scene"]);
+        Assert.True((bool)main["panels"]!["MainPanel"]!);
+        Assert.Equal(1, Int(main["settings"]!["PrivacyInfo"])); // agreed
+        var money = Int(main["money"]);
+        var vit = Int(main["vit"]);
+
+        // the level: the round is charged once, the table and its three bowls are drawn
+        var level = State(LevelShown);
+        var pay = Int(level["tables"]!["Skin"]![0]!["f_money"]);
+        var cost = Int(level["tables"]!["Vitality"]!["f_number"]);
+        Assert.Equal("LevelScene", (string?)level["scene"]);
+        Assert.Equal(vit - cost, Int(level["vit"]));
+        var table = ShotAt(LevelShown);
+        Assert.True(table.Share(Desk, Shot.Wood) > 0.7, $"the desk area is {table.Share(Desk, Shot.Wood):P0} wood");
+        Assert.True(table.Share(AboveTable, Shot.Wood) < 0.2, $"the background above the table is {table.Share(AboveTable, Shot.Wood):P0} wood");
+        var cells = new List<(float X, float Y, float H)>();
+        for (var cell = 0; cell < 3; cell++)
+        {
+            var box = level["targets"]![$"cell{cell}"] ?? throw new Xunit.Sdk.XunitException($"no bowl waiting on cell {cell}");
+            cells.Add(((float)box["x"]!, (float)box["y"]!, (float)box["h"]!));
+            // a bowl covers its straw mat, and its pale rim stands out from the wood
+            var (x, y, h) = cells[cell];
+            var mat = table.Share(Box.Around(x, y, h * 0.15f), Shot.Straw);
+            var rim = table.Share(Box.Around(x, y, h * 0.45f), Shot.Pale);
+            Assert.True(mat < 0.2 && rim > 0.02, $"no bowl drawn on cell {cell} (mat {mat:P0} showing, rim {rim:P0})");
+        }
+
+        // the first break: found in the dumps, then seen in the shots around it
+        var broke = Enumerable.Range(FirstFlick + 1, 80).First(f => Int(State(f)["throwCount"]) == 1);
+        Assert.Equal(money + pay, Int(State(broke)["money"]));
+        Assert.InRange(broke, FirstFlick + 11, FirstFlick + 70); // flight in between, and the shots cover it
+        var before = ShotAt(broke - 1);
+        var bare = before.Share(Box.Around(cells[1].X, cells[1].Y, cells[1].H * 0.15f), Shot.Straw);
+        Assert.True(bare > 0.6, $"the thrown bowl's mat is not bare ({bare:P0} straw)");
+        var after = ShotAt(broke + 6);
+        var bowlAt = table.ChangedCentre(before, TableTop) ?? throw new Xunit.Sdk.XunitException("no flying bowl drawn before the break");
+        var there = Box.Around(bowlAt.X, bowlAt.Y, 90);
+        Assert.True(after.Difference(before, there) > 6, $"nothing changed where the bowl broke ({after.Difference(before, there):0.0})");
+        Assert.True(after.Difference(table, there) > 2.5, $"no chips where the bowl broke ({after.Difference(table, there):0.0})");
+
+        // the groups follow one another and the round pays every break; the next round is charged again
+        Assert.Equal(3, Int(State(320)["throwCount"]));
+        Assert.Equal(2, Int(State(320)["resetCount"]));
+        Assert.Equal(6, Int(State(440)["throwCount"]));
+        Assert.Equal(vit - cost, Int(State(440)["vit"]));
+        var nextRound = State(600);
+        Assert.Equal(0, Int(nextRound["throwCount"]));
+        Assert.Equal(money + 9 * pay, Int(nextRound["money"]));
+        Assert.Equal(vit - 2 * cost, Int(nextRound["vit"]));
+
+        // the pause panel on top of the level
+        var paused = State(650);
+        Assert.True((bool)paused["panels"]!["PuasePanel"]!);
+        var pauseShot = ShotAt(650);
+        Assert.True(pauseShot.Share(PanelMiddle, Shot.Cream) > 0.3, $"the middle of the screen is {pauseShot.Share(PanelMiddle, Shot.Cream):P0} panel cream");
+        Assert.True(table.Share(PanelMiddle, Shot.Cream) < 0.05, "the level itself is not cream in the middle");
+
+        // back on the main screen, and the run ends through the quit path with the progress saved
+        var back = State(760);
+        Assert.Equal("MainScene", (string?)back["scene"]);
+        Assert.Equal(money + 9 * pay, Int(back["money"]));
+        var end = JsonNode.Parse(File.ReadAllText(F("end.json")))!.AsObject();
+        Assert.Equal(money + 9 * pay, Int(end["money"]));
+        Assert.True(File.Exists(Path.Combine(F("data"), "Save.dat")), "quitting did not save");
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Shardcup.Desktop;
+using Shardcup.Platform;
+using Varnel.Shardcup.Game.UI;
+
+namespace Shardcup.Tests.Languages;
+
+/// <summary>
+/// Walks a freshly installed game through every screen that shows text, the way a first-time player meets
+/// them: the privacy notice, the main screen, the story, the vitality panel, the hint box with each of its
+/// messages, a level with the guidance, the pause and the finish panel. At each stop the caller looks.
+/// </summary>
+internal sealed class LanguageTour(Engine engine, Action<LanguageTour> step)
+{
+    /// <summary>Every shipped locale and the device language value that selects it.</summary>
+    public static readonly TheoryData<string, int> Languages = new()
+    {
+        { "en", 10 }, { "zh", 6 }, { "zhHans", 40 }, { "zhHant", 41 }, { "ja", 22 }, { "ko", 23 },
+        { "fr", 14 }, { "de", 15 }, { "es", 34 }, { "pt", 28 }, { "ru", 30 },
+    };
+
+    /// <summary>Messages of the hint box, by their row of the string table.</summary>
+    private static readonly int[] HintRows = [14, 19, 20, 21];
+    private const int TooGentleRow = 15;
+
+    private readonly SceneTargets targets = new(engine);
+    private Vector2 pointer; // design pixels, origin top left
+    private bool held;
+
+    /// <summary>Sets the pointer the tour holds; called before every frame.</summary>
+    public void ApplyInput(Engine e) => e.Input.SetPointer(new Vector2(pointer.X, RenderList.DesignSize.Y - pointer.Y), held);
+
+    public void Visit(Action<string> look)
+    {
+        Until(() => targets.Find("agreeBtn", 0) is not null, "the privacy notice");
+        Frames(20);
+        look("privacy");
+        Click("agreeBtn");
+
+        Until(() => IsShown("MainPanel") && targets.Find("StartgameBtn", 0) is not null, "the main screen");
+        Frames(90); // the counters roll up
+        look("main");
+
+        Open("HistoryPanel");
+        look("history");
+        UIManager.Instance.HideUI("HistoryPanel");
+
+        Open("VitAdvPanel");
+        look("vitadv");
+        UIManager.Instance.HideUI("VitAdvPanel");
+
+        foreach (var row in HintRows)
+        {
+            ScreenTools.Hint(row, isKill: true);
+            Frames(6);
+            look($"hint{row}");
+        }
+        Frames(180); // the last hint fades
+
+        Click("StartgameBtn");
+        Until(() => SceneTargets.Level(engine) is not null && SceneTargets.TableBowl(engine, 1) is not null && IsShown("GamePanel"), "the level");
+        Frames(60);
+        look("level");
+
+        ScreenTools.Hint(TooGentleRow, isKill: true);
+        Frames(6);
+        look($"hint{TooGentleRow}");
+        Frames(180);
+
+        Click("pauseBtn");
+        Until(() => IsShown("PuasePanel"), "the pause panel");
+        Frames(30);
+        look("pause");
+        Click("playGameBtn");
+        Until(() => !IsShown("PuasePanel"), "the pause panel to close");
+
+        Open("FinishPanel");
+        look("finish");
+    }
+
+    private static bool IsShown(string panel) => UIManager.Instance.GetUI(panel) is { } obj && obj.Alive() && obj.ActiveInHierarchy;
+
+    private void Open(string panel)
+    {
+        UIManager.Instance.AsyLoadUI(panel, null, null, null);
+        Until(() => IsShown(panel), panel);
+        Frames(30);
+    }
+
+    private void Click(string name)
+    {
+        pointer = targets.Find(name, 0) ?? throw new InvalidOperationException($"no active '{name}' to press");
+        held = true;
+        Frames(1);
+        held = false;
+        Frames(2);
+    }
+
+    private void Frames(int n)
+    {
+        for (var i = 0; i < n; i++) step(this);
+    }
+
+    private void Until(Func<bool> done, string what)
+    {
+        for (var i = 0; i < 60 * 20 && !done(); i++) step(this);
+        if (!done()) throw new InvalidOperationException($"{what} never showed");
+    }
+}

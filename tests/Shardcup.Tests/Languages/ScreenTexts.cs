@@ -1,0 +1,67 @@
+using System.Globalization;
+using System.Text;
+using Shardcup.Platform;
+using Shardcup.Tests.Content;
+
+namespace Shardcup.Tests.Languages;
+
+/// <summary>Every text on screen, and what is wrong with it in a language: cut off, or characters its face cannot draw.</summary>
+internal static class ScreenTexts
+{
+    private static readonly Dictionary<string, HashSet<int>> Cmaps = new();
+
+    public static List<Text> Shown(Engine engine)
+    {
+        var texts = new List<Text>();
+        var found = new List<Text>();
+        foreach (var scene in engine.World.Scenes)
+            foreach (var root in scene.GetRootGameObjects())
+            {
+                root.GetComponentsInChildren(found);
+                texts.AddRange(found.Where(t => t.IsActiveAndEnabled && t.Content.Length > 0));
+            }
+        return texts;
+    }
+
+    /// <summary>One line per fault, naming the stop, the object path and the text.</summary>
+    public static IEnumerable<string> Faults(Engine engine, string stop, string locale)
+    {
+        var face = Fonts.Current?.FaceFor(locale) ?? throw new InvalidOperationException("no font faces");
+        if (Fonts.Current!.CurrentFace != face) yield return $"{stop}: texts draw with {Fonts.Current.CurrentFace}, the {locale} face is {face}";
+        var cmap = Cmap(face);
+        foreach (var text in Shown(engine))
+        {
+            var where = $"{stop}: {PathOf(text.GameObject)} \"{Short(text.Content)}\"";
+            if (text.IsCutOff)
+                yield return $"{where} is cut off: {text.LayoutSize.X:0}×{text.LayoutSize.Y:0} at size {text.LaidOutFontSize:0} in {text.RectTransform!.Size.X:0}×{text.RectTransform.Size.Y:0}";
+            var missing = Runes(text.Content).Where(r => !Rune.IsWhiteSpace(r) && !Rune.IsControl(r) && !cmap.Contains(r.Value)).Distinct().ToList();
+            if (missing.Count > 0)
+                yield return $"{where}: {face} has no {string.Join(" ", missing.Select(r => $"U+{r.Value:X4}"))}";
+        }
+    }
+
+    private static IEnumerable<Rune> Runes(string s)
+    {
+        foreach (var r in s.EnumerateRunes()) yield return r;
+    }
+
+    private static HashSet<int> Cmap(string face)
+    {
+        if (!Cmaps.TryGetValue(face, out var set)) Cmaps[face] = set = FontCmap.Codepoints(AssetCatalogue.Current.Index.ReadBytes(face).ToArray());
+        return set;
+    }
+
+    private static string PathOf(GameObject obj)
+    {
+        var names = new List<string>();
+        for (var t = obj.Transform; t is not null; t = t.Parent) names.Add(t.Name);
+        names.Reverse();
+        return string.Join("/", names);
+    }
+
+    private static string Short(string s)
+    {
+        s = s.Replace("\n", " ");
+        return s.Length <= 40 ? s : s[..40] + "…";
+    }
+}
