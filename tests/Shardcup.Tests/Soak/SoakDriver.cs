@@ -5,6 +5,7 @@ using Varnel.Shardcup.Database;
 using Varnel.Shardcup.Game;
 using Varnel.Shardcup.Game.Level;
 using Varnel.Shardcup.Game.UI;
+using BlowState = Varnel.Shardcup.Game.Level.BlowState;
 
 namespace Shardcup.Tests.Soak;
 
