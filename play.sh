@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Sets up a fresh machine and starts the game in a window. Any flags go to the game (see --help).
+# Sets up a fresh machine, builds the game and starts it in a window. Any flags go to the game (see --help).
 set -euo pipefail
 cd "$(dirname "$0")"
 scripts/setup.sh
-dotnet run --project desktop/Shardcup.Desktop.csproj -c Release -- "$@"
+scripts/publish-game.sh
+exec out/game/Shardcup "$@"

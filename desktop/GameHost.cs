@@ -31,6 +31,8 @@ public static class GameHost
         var engine = new Engine(options, backend);
         ComponentTypes.Register(typeof(Varnel.Shardcup.Game.Scenes.BaseScene).Assembly);
         var catalogue = AssetCatalogue.Install(engine);
+        // what the first screen shows is decoded meanwhile, on other threads
+        var preload = catalogue.StartPreload(AppConfig.Current.GetList("startup.preload"));
         TweenRunner.Install(engine);
         PhysicsSystem.Install(engine);
         PointerRouter.Install(engine);
@@ -41,6 +43,7 @@ public static class GameHost
         var database = GameDatabase.Install(engine);
         GameData.Register(database);
         database.LoadAsset(catalogue, GameDataAddress);
+        catalogue.FinishPreload(preload);
         return engine;
     }
 

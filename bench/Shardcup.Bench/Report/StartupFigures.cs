@@ -10,7 +10,8 @@ public static class StartupFigures
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             return [new Figure("start-up to the first main-screen frame", double.NaN, "ms", "ratio ≤ 2", false, Note: "no display; run under ./bench.sh")];
         var bin = AppContext.BaseDirectory;
-        var game = Path.Combine(bin, "Shardcup.dll");
+        // the published, precompiled program (./bench.sh makes it); else the build beside the bench
+        var game = Environment.GetEnvironmentVariable("SHARDCUP_GAME") is { Length: > 0 } published && File.Exists(published) ? published : Path.Combine(bin, "Shardcup.dll");
         var bare = Path.GetFullPath(Path.Combine(bin, "..", "..", "..", "..", "Shardcup.BareWindow", "bin", "Release", "net10.0", "Shardcup.BareWindow.dll"));
         if (!File.Exists(bare)) bare = bare.Replace(Path.Combine("bin", "Release"), Path.Combine("bin", "Debug"));
         var data = BenchEngine.TempDir();
@@ -23,13 +24,14 @@ public static class StartupFigures
         }
         var g = games.Order().ElementAt(2);
         var b = bares.Order().ElementAt(2);
-        return [new Figure("start-up to the first main-screen frame (process launch to drawn frame)", g, "ms", "ratio ≤ 2", g / b <= 2, b, g / b, "median of 5 launches each, same window size; warm disk cache")];
+        return [new Figure("start-up to the first main-screen frame (process launch to drawn frame)", g, "ms", "ratio ≤ 2", g / b <= 2, b, g / b, "median of 5 launches each, same window size, warm disk cache; the game as ./play.sh runs it (precompiled), the bare program as a plain build")];
     }
 
-    private static double Launch(string dll, string[] args)
+    private static double Launch(string program, string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(dll);
+        var isDll = program.EndsWith(".dll", StringComparison.Ordinal);
+        var start = new ProcessStartInfo(isDll ? "dotnet" : program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (isDll) start.ArgumentList.Add(program);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["SHARDCUP_REPORT_FIRST_FRAME"] = "1";
         var watch = Stopwatch.StartNew();
@@ -41,7 +43,7 @@ public static class StartupFigures
         var elapsed = watch.Elapsed.TotalMilliseconds;
         if (!process.HasExited) process.Kill();
         process.WaitForExit();
-        if (line is null) throw new InvalidOperationException($"{Path.GetFileName(dll)} never drew its first frame");
+        if (line is null) throw new InvalidOperationException($"{Path.GetFileName(program)} never drew its first frame");
         return elapsed;
     }
 }

@@ -136,6 +136,47 @@ public sealed class AssetCatalogue : IEngineSystem
         if (handle.ResultObject is SceneInstance si && si.Scene.IsLoaded) engine.World.UnloadScene(si.Scene);
     }
 
+    /// <summary>
+    /// Loads atlases and clips now and keeps them for the whole run: what the first screen shows, decoded
+    /// while the window is still opening. Addresses that fail are logged and skipped.
+    /// </summary>
+    public void Preload(IEnumerable<string> addresses) => FinishPreload(StartPreload(addresses));
+
+    /// <summary>
+    /// Starts decoding the atlases among <paramref name="addresses"/> on worker threads (decoding reads only
+    /// the content files); <see cref="FinishPreload"/> then registers them, on the thread that owns the engine.
+    /// </summary>
+    public PendingPreload StartPreload(IEnumerable<string> addresses)
+    {
+        var list = addresses.ToList();
+        var atlases = list.Where(a => a.EndsWith(AtlasSuffix, StringComparison.Ordinal) && !loaded.ContainsKey(a))
+            .Select(a => (Address: a, Task: Task.Run(() => SpriteAtlas.Load(a, Index.ReadBytes(a), file => Index.ReadBytes(file)))))
+            .ToList();
+        return new PendingPreload(list, atlases);
+    }
+
+    public void FinishPreload(PendingPreload pending)
+    {
+        foreach (var (address, task) in pending.Atlases)
+        {
+            try { Acquire(address, () => task.GetAwaiter().GetResult()); }
+            catch (Exception e) when (e is ContentException or IOException or FormatException)
+            {
+                Log.Warning($"Preloading '{address}' failed: {e.Message}");
+            }
+        }
+        foreach (var address in pending.Addresses.Where(a => !a.EndsWith(AtlasSuffix, StringComparison.Ordinal)))
+        {
+            try { AcquireClip(address); }
+            catch (Exception e) when (e is ContentException or IOException or FormatException)
+            {
+                Log.Warning($"Preloading '{address}' failed: {e.Message}");
+            }
+        }
+    }
+
+    public sealed record PendingPreload(IReadOnlyList<string> Addresses, IReadOnlyList<(string Address, Task<SpriteAtlas> Task)> Atlases);
+
     /// <summary>Blocking read of raw content bytes, for start-up data that must exist before the first frame.</summary>
     public byte[] ReadBytes(string address) => Index.ReadBytes(address);
 

@@ -38,6 +38,15 @@ public sealed class AppConfig
         }
     }
 
+    /// <summary>A list of texts at a dotted path; missing reads as empty.</summary>
+    public IReadOnlyList<string> GetList(string path)
+    {
+        JsonNode? node = root;
+        foreach (var part in path.Split('.')) node = (node as JsonObject)?[part];
+        if (node is not JsonArray array) return [];
+        return array.OfType<JsonValue>().Select(v => v.TryGetValue<string>(out var s) ? s : null).OfType<string>().ToList();
+    }
+
     public string Get(string path)
     {
         JsonNode? node = root;
