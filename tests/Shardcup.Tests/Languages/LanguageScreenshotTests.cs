@@ -20,6 +20,7 @@ public class LanguageScreenshotTests
             ? Directory.CreateDirectory(keep).FullName
             : TestTemp.NewDir("shardcup-language-shots-");
         var faults = new List<string>();
+        var written = new List<string>();
         foreach (var (locale, language) in LanguageTour.Languages.Select(row => ((string)row[0], (int)row[1])))
         {
             using var backend = new RaylibBackend.RaylibBackend(
@@ -45,13 +46,16 @@ public class LanguageScreenshotTests
             tour.Visit(stop =>
             {
                 backend.Present(engine);
-                backend.SaveScreenshot(Path.Combine(shots, $"{locale}-{stop}.png"));
+                var file = Path.Combine(shots, $"{locale}-{stop}.png");
+                backend.SaveScreenshot(file);
+                written.Add(file);
                 faults.AddRange(ScreenTexts.Faults(engine, stop, locale).Select(f => $"{locale} {f}"));
             });
             engine.Quit();
         }
 
-        Assert.Equal(LanguageTour.Languages.Count() * 12, Directory.GetFiles(shots, "*.png").Length);
+        Assert.Equal(LanguageTour.Languages.Count() * 12, written.Count);
+        Assert.All(written, file => Assert.True(new FileInfo(file).Length > 10_000, $"{file} is not a screenshot"));
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
     }
 }
