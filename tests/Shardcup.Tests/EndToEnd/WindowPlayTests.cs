@@ -8,14 +8,14 @@ namespace Shardcup.Tests.EndToEnd;
 
 /// <summary>
 /// A first session in the real window, through the program's own run path and an input script: the privacy
-/// notice, a whole round of three groups, the pause, back to the main screen, and the quit when the frames
-/// run out. Each step is checked in the state dumps and in what the window actually drew.
+/// notice, a whole round of three groups, a rewarded advert for vitality, the pause, back to the main screen,
+/// and the quit when the frames run out. Each step is checked in the state dumps and in what the window actually drew.
 /// </summary>
 public class WindowPlayTests : IDisposable
 {
     private const int LevelShown = 94;
     private const int FirstFlick = 95;
-    private const int Frames = 800;
+    private const int Frames = 1100;
     private static readonly Box Desk = new(120, 760, 960, 1320);
     private static readonly Box AboveTable = new(100, 580, 980, 660);
     // where thrown bowls fly: above the bowls' row and the guidance hand, below the hint line
@@ -35,7 +35,7 @@ public class WindowPlayTests : IDisposable
     private static int Int(JsonNode? n) => (int)n!;
 
     [WindowFact]
-    public void A_first_round_in_the_window_draws_the_table_breaks_bowls_into_chips_pays_and_pauses()
+    public void A_first_round_in_the_window_draws_the_table_breaks_bowls_into_chips_pays_shows_an_advert_and_pauses()
     {
         var script = new StringBuilder($"""
             30 click agreeBtn
@@ -49,12 +49,13 @@ public class WindowPlayTests : IDisposable
             450 flick 0 600 6
             470 flick 1 600 6
             490 flick 2 600 6
-            620 click pauseBtn
-            680 click returnBtn
+            570 click vitBtn
+            920 click pauseBtn
+            980 click returnBtn
 
             """);
-        int[] states = [50, LevelShown, .. Enumerable.Range(FirstFlick + 1, 80), 320, 440, 600, 650, 760];
-        int[] shots = [LevelShown, .. Enumerable.Range(FirstFlick + 10, 70), 650];
+        int[] states = [50, LevelShown, .. Enumerable.Range(FirstFlick + 1, 80), 320, 440, 560, 600, 900, 950, 1060];
+        int[] shots = [LevelShown, .. Enumerable.Range(FirstFlick + 10, 70), 600, 950];
         foreach (var f in states) script.AppendLine($"{f} state {F($"s{f}.json")}");
         foreach (var f in shots) script.AppendLine($"{f} shot {F($"f{f}.png")}");
         var options = new RunOptions
@@ -112,20 +113,30 @@ public class WindowPlayTests : IDisposable
         Assert.Equal(2, Int(State(320)["resetCount"]));
         Assert.Equal(6, Int(State(440)["throwCount"]));
         Assert.Equal(vit - cost, Int(State(440)["vit"]));
-        var nextRound = State(600);
+        var nextRound = State(560);
         Assert.Equal(0, Int(nextRound["throwCount"]));
         Assert.Equal(money + 9 * pay, Int(nextRound["money"]));
         Assert.Equal(vit - 2 * cost, Int(nextRound["vit"]));
 
+        // the vitality button's advert covers the screen, plays to its end by itself and tops vitality up
+        var advert = State(600);
+        Assert.NotNull(advert["targets"]!["AdClose"]);
+        var changed = ShotAt(600).Difference(table, Desk);
+        Assert.True(changed > 30, $"the advert does not cover the table (mean difference {changed:0.0})");
+        var topped = State(900);
+        Assert.Null(topped["targets"]!["AdClose"]);
+        var vitality = topped["tables"]!["Vitality"]!;
+        Assert.Equal(Math.Min(vit - 2 * cost + Int(vitality["f_tvnumber"]), Int(vitality["f_initial"])), Int(topped["vit"]));
+
         // the pause panel on top of the level
-        var paused = State(650);
+        var paused = State(950);
         Assert.True((bool)paused["panels"]!["PuasePanel"]!);
-        var pauseShot = ShotAt(650);
+        var pauseShot = ShotAt(950);
         Assert.True(pauseShot.Share(PanelMiddle, Shot.Cream) > 0.3, $"the middle of the screen is {pauseShot.Share(PanelMiddle, Shot.Cream):P0} panel cream");
         Assert.True(table.Share(PanelMiddle, Shot.Cream) < 0.05, "the level itself is not cream in the middle");
 
         // back on the main screen, and the run ends through the quit path with the progress saved
-        var back = State(760);
+        var back = State(1060);
         Assert.Equal("MainScene", (string?)back["scene"]);
         Assert.Equal(money + 9 * pay, Int(back["money"]));
         var end = JsonNode.Parse(File.ReadAllText(F("end.json")))!.AsObject();

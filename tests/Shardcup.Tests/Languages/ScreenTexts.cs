@@ -17,6 +17,7 @@ internal static class ScreenTexts
         foreach (var scene in engine.World.Scenes)
             foreach (var root in scene.GetRootGameObjects())
             {
+                found.Clear();
                 root.GetComponentsInChildren(found);
                 texts.AddRange(found.Where(t => t.IsActiveAndEnabled && t.Content.Length > 0));
             }

@@ -12,12 +12,14 @@ namespace Shardcup.Tests.Soak;
 /// <summary>What the game holds, and what the money says, once a round is over.</summary>
 public sealed record SoakRound(
     int Round, int LiveObjects, int LiveHandles, int LoadedAssets, int CachedTextures, int AudioSources, long ManagedBytes,
-    int Money, int ExpectedMoney, int Breaks, int Adverts);
+    int Money, int ExpectedMoney, int Breaks, int Adverts, int Purchases);
 
 /// <summary>
 /// Plays the real game headless round after round the way a quick player would: every waiting bowl is
 /// flicked hard through the pointer, and when vitality runs out the rewarded advert on the vitality panel
-/// refills it (adverts play to their end by themselves). Used by the soak test and the benchmark report.
+/// refills it (adverts play to their end by themselves). Every few rounds the player goes back to the main
+/// screen through the pause panel, buys the first bowl skin the coins reach, and starts a new level.
+/// Used by the soak test and the benchmark report.
 /// </summary>
 public sealed class SoakDriver : IDisposable
 {
@@ -25,16 +27,20 @@ public sealed class SoakDriver : IDisposable
     private const float FlickPixels = 600;
     private const int FlickFrames = 6;
     private const int SettleFrames = 150; // chips lie 1.5 s and fade for 0.5 s
+    private const int MoneySkin = 1;
 
     private readonly Engine engine;
     private readonly SceneTargets targets;
     private readonly int startMoney;
     private int paid;
+    private int spent;
     private int lastThrowCount;
     private int lastBowlCount;
 
-    public SoakDriver(string dataDir, string? contentDir = null, int seed = 11)
+    /// <param name="mainScreenEvery">After how many rounds the player visits the main screen (0: never).</param>
+    public SoakDriver(string dataDir, string? contentDir = null, int seed = 11, int mainScreenEvery = 5)
     {
+        this.mainScreenEvery = mainScreenEvery;
         engine = GameHost.Create(new EngineOptions
         {
             DataDirectory = dataDir,
@@ -57,14 +63,51 @@ public sealed class SoakDriver : IDisposable
         lastBowlCount = GameBowl.BowlCount;
     }
 
+    private readonly int mainScreenEvery;
+
     public List<string> Errors { get; } = new();
+    public int Purchases { get; private set; }
+    public int MainScreenVisits { get; private set; }
     public int Breaks { get; private set; }
     public int Adverts { get; private set; }
     public int Frames { get; private set; }
 
+    /// <summary>
+    /// The first round from which nothing should grow any more: after the first advert (its panel stays loaded)
+    /// and after the last purchase (a new skin brings its own pictures).
+    /// </summary>
+    public static SoakRound Settled(IReadOnlyList<SoakRound> rounds) =>
+        rounds.First(r => r.Adverts > 0 && r.Purchases == rounds[^1].Purchases);
+
+    /// <summary>
+    /// How much a figure grew over the settled rounds: its highest value in their second half less its highest
+    /// in the first half. Pools that reach their working size early do not count; anything that keeps piling up does.
+    /// </summary>
+    public static long Growth(IReadOnlyList<SoakRound> rounds, Func<SoakRound, long> of)
+    {
+        var (first, second) = Halves(rounds);
+        return second.Max(of) - first.Max(of);
+    }
+
+    /// <summary>Growth of the managed memory floor (the least after a full collection) from the first half of the settled rounds to the second, as a fraction.</summary>
+    public static double MemoryGrowth(IReadOnlyList<SoakRound> rounds)
+    {
+        var (first, second) = Halves(rounds);
+        return (double)second.Min(r => r.ManagedBytes) / first.Min(r => r.ManagedBytes) - 1;
+    }
+
+    private static (List<SoakRound> First, List<SoakRound> Second) Halves(IReadOnlyList<SoakRound> rounds)
+    {
+        var from = Settled(rounds).Round;
+        var settled = rounds.Where(r => r.Round >= from).ToList();
+        if (settled.Count < 2) throw new InvalidOperationException("too few rounds after the game settled to tell growth");
+        return (settled.Take(settled.Count / 2).ToList(), settled.Skip(settled.Count / 2).ToList());
+    }
+
     /// <summary>Plays one whole round (watching an advert first when vitality is short) and reports afterwards.</summary>
     public SoakRound PlayRound(int round)
     {
+        if (mainScreenEvery > 0 && round > 0 && round % mainScreenEvery == 0) VisitMainScreen();
         var level = SceneTargets.Level(engine) ?? throw new InvalidOperationException("no level on the table");
         var started = Frames;
         var before = Breaks;
@@ -99,13 +142,38 @@ public sealed class SoakDriver : IDisposable
         Adverts++;
     }
 
+    /// <summary>Pause, back to the main screen, buy what the coins reach, and into a new level (which charges a round).</summary>
+    private void VisitMainScreen()
+    {
+        Click("pauseBtn");
+        Click("PuasePanel/returnBtn");
+        StepUntil(() => SceneTargets.Level(engine) is null && IsShown("MainPanel") && targets.Find("StartgameBtn", 0) is not null, "the main screen never came back");
+        MainScreenVisits++;
+        for (var i = 0; i < Skin.CountEntities; i++)
+        {
+            var skin = Skin.GetEntity(i);
+            if (skin.f_state != (int)SkinState.None || skin.f_type != MoneySkin || Player.GetEntity(0).f_money < skin.f_get) continue;
+            Click($"BowlGridBtn{i}/gridBtn");
+            if (skin.f_state == (int)SkinState.None) throw new InvalidOperationException($"skin {i} was not bought");
+            spent += skin.f_get;
+            Purchases++;
+            break;
+        }
+        Click("StartgameBtn");
+        StepUntil(() => SceneTargets.TableBowl(engine, 0) is not null || IsShown("VitAdvPanel"), "no level after the main screen");
+        if (!IsShown("VitAdvPanel")) return;
+        WatchAdvert();
+        if (SceneTargets.Level(engine) is null) Click("StartgameBtn");
+        StepUntil(() => SceneTargets.TableBowl(engine, 0) is not null, "no level after the advert");
+    }
+
     private SoakRound Snapshot(int round)
     {
         var catalogue = AssetCatalogue.Current;
-        var expected = startMoney + paid;
+        var expected = startMoney + paid - spent;
         return new SoakRound(round, LiveObjects(), catalogue.LiveHandleCount, catalogue.LoadedAssetCount,
             TextureAssetManager.Instance.CachedCount, AudioSystem.Find()!.LiveSourceCount, GC.GetTotalMemory(forceFullCollection: true),
-            Player.GetEntity(0).f_money, expected, Breaks, Adverts);
+            Player.GetEntity(0).f_money, expected, Breaks, Adverts, Purchases);
     }
 
     private int LiveObjects()

@@ -17,21 +17,19 @@ public class SoakTests(ITestOutputHelper output)
         foreach (var r in rounds) output.WriteLine(r.ToString());
         Assert.Empty(driver.Errors);
         Assert.True(driver.Adverts >= 2, $"only {driver.Adverts} adverts watched: vitality should have run out and been refilled");
+        Assert.True(driver.MainScreenVisits >= 2, $"only {driver.MainScreenVisits} visits to the main screen");
         foreach (var r in rounds) Assert.True(r.Money == r.ExpectedMoney, $"round {r.Round}: money {r.Money}, expected {r.ExpectedMoney} after {r.Breaks} breaks");
         Assert.Equal(9 * Rounds, rounds[^1].Breaks);
 
-        // pools and caches may fill until every kind of screen has been seen once: the vitality panel, loaded
-        // for the first advert, stays loaded (hidden) from then on, and the sound pool reaches its working size
-        var settled = rounds.First(r => r.Adverts > 0);
-        foreach (var r in rounds.Where(r => r.Round > settled.Round))
-        {
-            Assert.True(r.LiveObjects <= settled.LiveObjects, $"round {r.Round}: {r.LiveObjects} live objects, {settled.LiveObjects} after warm-up");
-            Assert.True(r.LiveHandles <= settled.LiveHandles, $"round {r.Round}: {r.LiveHandles} live handles, {settled.LiveHandles} after warm-up");
-            Assert.True(r.LoadedAssets <= settled.LoadedAssets, $"round {r.Round}: {r.LoadedAssets} loaded assets, {settled.LoadedAssets} after warm-up");
-            Assert.True(r.CachedTextures <= settled.CachedTextures, $"round {r.Round}: {r.CachedTextures} cached textures, {settled.CachedTextures} after warm-up");
-            Assert.True(r.AudioSources <= settled.AudioSources, $"round {r.Round}: {r.AudioSources} audio sources, {settled.AudioSources} after warm-up");
-        }
-        var memoryGrowth = (double)rounds[^1].ManagedBytes / settled.ManagedBytes - 1;
-        Assert.True(memoryGrowth < 0.10, $"managed memory grew {memoryGrowth:P1} from round {settled.Round} to round {Rounds - 1}");
+        // pools and caches may fill until every kind of screen has been seen once (the vitality panel stays loaded
+        // after the first advert, the sound pool reaches its working size); after that nothing may pile up
+        foreach (var (what, of) in new (string, Func<SoakRound, long>)[]
+                 {
+                     ("live objects", r => r.LiveObjects), ("live handles", r => r.LiveHandles), ("loaded assets", r => r.LoadedAssets),
+                     ("cached textures", r => r.CachedTextures), ("audio sources", r => r.AudioSources),
+                 })
+            Assert.True(SoakDriver.Growth(rounds, of) <= 0, $"{what} grew by {SoakDriver.Growth(rounds, of)} from round {SoakDriver.Settled(rounds).Round} on");
+        var memoryGrowth = SoakDriver.MemoryGrowth(rounds);
+        Assert.True(memoryGrowth < 0.10, $"the managed memory floor grew {memoryGrowth:P1}");
     }
 }
