@@ -68,6 +68,9 @@ internal static class TextLayout
     }
 
     /// <summary>A run of spaces, a single wide character (with its surrogate pair), or a run of other letters.</summary>
+    private static bool ClosesAfter(char c) => "，。、；：！？）」』】》〉…・ー,.;:!?)]}%".Contains(c);
+    private static bool OpensBefore(char c) => "（「『【《〈([{".Contains(c);
+
     private static string NextToken(string s, ref int i)
     {
         var start = i;
@@ -77,7 +80,11 @@ internal static class TextLayout
         }
         else if (EstimatedTextMeasurer.IsWide(s[i]))
         {
-            i += char.IsHighSurrogate(s[i]) && i + 1 < s.Length ? 2 : 1;
+            // one wide character is a token, but an opening bracket keeps the next one and closing
+            // punctuation stays with the character before it, as CJK typesetting expects
+            while (i < s.Length && OpensBefore(s[i])) i++;
+            if (i < s.Length) i += char.IsHighSurrogate(s[i]) && i + 1 < s.Length ? 2 : 1;
+            while (i < s.Length && ClosesAfter(s[i])) i++;
         }
         else
         {

@@ -43,7 +43,7 @@ public class TextureAssetManagerTests : IDisposable
         loader.DeletPicAsset("Tuwan2");
         loader.DeletPicAsset("NeverLoaded");
         Assert.False(loader.IsCached("Tuwan2"));
-        Assert.DoesNotContain("Main.atlas", AssetCatalogue.Current.LoadedAddresses);
+        Assert.Equal(0, Handles("Main.atlas[Tuwan2]")); // its handle is released (the atlas itself stays: the first screen keeps it)
 
         Sprite? again = null;
         loader.AsyLoadAtlasTexture(AtlasConst.AtlasName.A_Main, AtlasConst.TextureName.Tuwan, s => again = s, false);
