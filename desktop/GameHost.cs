@@ -37,6 +37,7 @@ public static class GameHost
         PhysicsSystem.Install(engine);
         PointerRouter.Install(engine);
         RenderSystem.Install(engine);
+        VibrationShake.Install(engine);
         Fonts.Install(engine);
         AudioSystem.Install(engine, audio ?? new NullAudioDevice());
 

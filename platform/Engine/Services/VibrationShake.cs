@@ -1,0 +1,79 @@
+using System.Numerics;
+
+namespace Shardcup.Platform;
+
+/// <summary>
+/// What the vibration patterns feel like on a desktop: a small, brief shake of the world's picture (the UI
+/// stays still), one distinct shape per pattern. Desktop backends offer no gamepad rumble, which the log
+/// says once.
+/// </summary>
+public sealed class VibrationShake : IEngineSystem
+{
+    private readonly Engine engine;
+    private VibrationPattern pattern;
+    private float elapsed = float.PositiveInfinity;
+    private bool told;
+
+    private VibrationShake(Engine engine) { this.engine = engine; }
+
+    /// <summary>The current offset of the world, in design pixels.</summary>
+    public Vector2 Offset { get; private set; }
+
+    public static VibrationShake Install(Engine engine)
+    {
+        if (engine.Services.Find<VibrationShake>() is { } existing) return existing;
+        var shake = new VibrationShake(engine);
+        engine.Services.Add(shake);
+        engine.AddSystem(shake);
+        Vibration.Requested += shake.Start;
+        return shake;
+    }
+
+    private void Start(VibrationPattern p)
+    {
+        if (!Engine.HasCurrent || Engine.Current != engine) return;
+        if (!told)
+        {
+            told = true;
+            Log.Info("No rumble motor on this machine: vibration patterns shake the table's picture instead");
+        }
+        pattern = p;
+        elapsed = 0;
+    }
+
+    void IEngineSystem.EndOfFrame()
+    {
+        if (!float.IsFinite(elapsed)) return;
+        elapsed += engine.Time.UnscaledDeltaTime;
+        Offset = ShapeAt(pattern, elapsed);
+        if (Offset == Vector2.Zero && elapsed > Length(pattern)) elapsed = float.PositiveInfinity;
+        if (engine.Services.Find<RenderSystem>() is { } render) render.List.WorldShake = Offset;
+    }
+
+    public static float Length(VibrationPattern p) => p switch
+    {
+        VibrationPattern.Pop => 0.09f,
+        VibrationPattern.Peek => 0.16f,
+        VibrationPattern.Nope => 0.24f,
+        _ => 0.30f,
+    };
+
+    /// <summary>The offset a pattern gives <paramref name="t"/> seconds after it starts (zero once over).</summary>
+    public static Vector2 ShapeAt(VibrationPattern p, float t)
+    {
+        var length = Length(p);
+        if (t >= length || t < 0) return Vector2.Zero;
+        var fade = 1 - t / length;
+        return p switch
+        {
+            // one sharp jolt downwards, like a tap
+            VibrationPattern.Pop => new Vector2(0, -9 * fade * MathF.Sin(MathF.PI * t / length)),
+            // two small knocks
+            VibrationPattern.Peek => new Vector2(0, -6 * fade * MathF.Abs(MathF.Sin(2 * MathF.PI * t / length))),
+            // three quick side-to-side shakes, a "no"
+            VibrationPattern.Nope => new Vector2(8 * fade * MathF.Sin(6 * MathF.PI * t / length), 0),
+            // a plain buzz: fast and small on both axes
+            _ => new Vector2(4 * fade * MathF.Sin(2 * MathF.PI * 40 * t), 3 * fade * MathF.Sin(2 * MathF.PI * 33 * t)),
+        };
+    }
+}
