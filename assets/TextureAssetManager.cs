@@ -8,20 +8,11 @@ namespace Varnel.Shardcup.Game;
 /// </summary>
 public class TextureAssetManager
 {
-    private static TextureAssetManager? instance;
-    private static Engine? owner;
+    private static EngineSlot<TextureAssetManager> instance;
 
     private readonly Dictionary<string, AsyncHandle<Sprite>> mAllPic = new();
 
-    public static TextureAssetManager Instance
-    {
-        get
-        {
-            var engine = Engine.HasCurrent ? Engine.Current : null;
-            if (instance is null || owner != engine) { instance = new TextureAssetManager(); owner = engine; }
-            return instance;
-        }
-    }
+    public static TextureAssetManager Instance => instance.Get(out _);
 
     internal int CachedCount => mAllPic.Count;
     internal bool IsCached(string picName) => mAllPic.ContainsKey(picName);

@@ -11,8 +11,7 @@ namespace Varnel.Shardcup.Game.Ads;
 /// </summary>
 public class AdsManager
 {
-    private static AdsManager? instance;
-    private static Engine? owner;
+    private static EngineSlot<AdsManager> instance;
 
     public static string innerProjectId = "";
     public static string innerRewardPosId = "";
@@ -32,15 +31,10 @@ public class AdsManager
     {
         get
         {
-            var engine = Engine.HasCurrent ? Engine.Current : null;
-            if (instance is null || owner != engine)
-            {
-                // a new engine is a new launch: nothing of the last one's adverts is pending
-                instance = new AdsManager();
-                owner = engine;
-                ResetState();
-            }
-            return instance;
+            var manager = instance.Get(out var fresh);
+            // a new engine is a new launch: nothing of the last one's adverts is pending
+            if (fresh) ResetState();
+            return manager;
         }
     }
 

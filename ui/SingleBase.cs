@@ -6,20 +6,27 @@ using Shardcup.Platform;
 /// </summary>
 public class SingleBase<T> where T : class, new()
 {
-    private static T? instance;
-    private static Engine? owner;
+    private static EngineSlot<T> instance;
 
-    public static T Instance
+    public static T Instance => instance.Get(out _);
+}
+
+/// <summary>One object per running engine, made on first use; keep it in a static field.</summary>
+internal struct EngineSlot<T> where T : class, new()
+{
+    private T? value;
+    private Engine? owner;
+
+    /// <param name="fresh">True when this call made the object (the first use under a new engine).</param>
+    public T Get(out bool fresh)
     {
-        get
+        var engine = Engine.HasCurrent ? Engine.Current : null;
+        fresh = value is null || owner != engine;
+        if (fresh)
         {
-            var engine = Engine.HasCurrent ? Engine.Current : null;
-            if (instance is null || owner != engine)
-            {
-                instance = new T();
-                owner = engine;
-            }
-            return instance;
+            value = new T();
+            owner = engine;
         }
+        return value!;
     }
 }

@@ -65,11 +65,17 @@ public sealed class Skin : DataRow
             if (handle.Status == AsyncStatus.Succeeded && handle.Result is { } sprite) callback?.Invoke(sprite);
             // the main screen asks for the pictures every time it is shown: keep one load per picture
             // (main-screen pictures stay loaded for the whole run) instead of one more each time
-            if (handle.Status != AsyncStatus.Succeeded || !HeldPictures.TryAdd((catalogue, address), handle)) catalogue.Release(handle);
+            if (heldBy != catalogue)
+            {
+                heldBy = catalogue;
+                heldPictures.Clear();
+            }
+            if (handle.Status != AsyncStatus.Succeeded || !heldPictures.TryAdd(address, handle)) catalogue.Release(handle);
         };
     }
 
-    private static readonly Dictionary<(AssetCatalogue, string), AsyncHandle<Sprite>> HeldPictures = new();
+    private static AssetCatalogue? heldBy;
+    private static readonly Dictionary<string, AsyncHandle<Sprite>> heldPictures = new();
 
     public sealed class Factory : RowFactory
     {

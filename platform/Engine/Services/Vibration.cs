@@ -3,15 +3,12 @@ namespace Shardcup.Platform;
 public enum VibrationPattern { Pop, Peek, Nope, Plain }
 
 /// <summary>
-/// The vibration plugin. The desktop has no motor, so each pattern is a short shake of the world camera;
-/// whoever draws the world listens to <see cref="Requested"/>.
+/// The vibration plugin. The desktop has no motor, so each pattern is a short shake of the world's picture,
+/// played by the running engine's <see cref="VibrationShake"/>.
 /// </summary>
 public static class Vibration
 {
     public static bool Initialised { get; private set; }
-
-    /// <summary>Raised for every pattern played.</summary>
-    public static event Action<VibrationPattern>? Requested;
 
     public static void Init() => Initialised = true;
 
@@ -20,5 +17,8 @@ public static class Vibration
     public static void Nope() => Play(VibrationPattern.Nope);
     public static void Vibrate() => Play(VibrationPattern.Plain);
 
-    private static void Play(VibrationPattern pattern) => Requested?.Invoke(pattern);
+    private static void Play(VibrationPattern pattern)
+    {
+        if (Engine.HasCurrent) Engine.Current.Services.Find<VibrationShake>()?.Start(pattern);
+    }
 }

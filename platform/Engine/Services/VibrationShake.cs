@@ -25,13 +25,11 @@ public sealed class VibrationShake : IEngineSystem
         var shake = new VibrationShake(engine);
         engine.Services.Add(shake);
         engine.AddSystem(shake);
-        Vibration.Requested += shake.Start;
         return shake;
     }
 
-    private void Start(VibrationPattern p)
+    internal void Start(VibrationPattern p)
     {
-        if (!Engine.HasCurrent || Engine.Current != engine) return;
         if (!told)
         {
             told = true;
