@@ -53,6 +53,10 @@ public sealed class FrameAllocationTests : IDisposable
         rig.Step(30);
 
         var input = rig.Engine.Input;
+        // settle the heap first, so that no collection prompted by earlier tests lands inside the measured loop
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var frame = 0; frame < 600; frame++)
         {
