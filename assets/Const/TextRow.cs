@@ -1,0 +1,29 @@
+namespace Varnel.Shardcup.Game.Const;
+
+/// <summary>Rows of the localized text table, by where the game shows them.</summary>
+public static class TextRow
+{
+    public const int VitAdvHint = 0;
+    public const int VitAdvAdvert = 1;
+    public const int VitAdvReturn = 2;
+    public const int FinishPlayAgain = 5;
+    public const int FinishAdvert = 6;
+    public const int HistoryBody = 9;
+    public const int HistoryButton = 10;
+    public const int SkinInUse = 11;
+    public const int HistoryAndPauseTitle = 12;
+    public const int GuidanceHint = 13;
+    public const int MoneyShort = 14;
+    public const int ThrowTooGentle = 15;
+    public const int StartButton = 16;
+    public const int PauseReturn = 17;
+    public const int PauseContinue = 18;
+    public const int Offline = 19;
+    public const int VitalityFull = 20;
+    public const int NoAdvertReady = 21;
+
+    /// <summary>The rows the tables were first authored with; rows after them are our own additions.</summary>
+    public const int AuthoredCount = 22;
+
+    // Rows added after the authored ones follow, each group under a comment naming where it is shown.
+}
