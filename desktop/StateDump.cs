@@ -46,8 +46,8 @@ public static class StateDump
             for (var i = 0; i < Skin.CountEntities; i++)
             {
                 var skin = Skin.GetEntity(i);
-                skins.Add(skin.f_state);
-                skinRows.Add(new JsonObject { ["f_type"] = skin.f_type, ["f_get"] = skin.f_get, ["f_award"] = skin.f_award, ["f_money"] = skin.f_money });
+                skins.Add((JsonNode)JsonValue.Create(skin.f_state));
+                skinRows.Add((JsonNode)new JsonObject { ["f_type"] = skin.f_type, ["f_get"] = skin.f_get, ["f_award"] = skin.f_award, ["f_money"] = skin.f_money });
             }
             state["skins"] = skins;
             var vit = Vitality.GetEntity(0);
@@ -58,7 +58,7 @@ public static class StateDump
             };
             state["locale"] = GameDatabase.Instance.CurrentLocale;
             var strings = new JsonArray();
-            for (var i = 0; i < 22; i++) strings.Add(LocalizeStringGame.GetEntity(i).LocalizedValue);
+            for (var i = 0; i < 22; i++) strings.Add((JsonNode?)JsonValue.Create(LocalizeStringGame.GetEntity(i).LocalizedValue));
             state["strings"] = strings;
         }
         catch (Exception e) when (e is GameDataException or InvalidOperationException or ArgumentOutOfRangeException)

@@ -78,7 +78,9 @@ public sealed class SettingsStore
                 string s => new JsonObject { ["text"] = s },
                 _ => throw new InvalidOperationException(),
             };
-        return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+        var bytes = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(bytes, new JsonWriterOptions { Indented = true })) root.WriteTo(writer);
+        return bytes.ToArray();
     }
 
     internal void Deserialize(byte[] bytes)
