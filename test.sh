@@ -7,6 +7,9 @@ scripts/setup.sh
 
 export ALSA_CONFIG_PATH="$PWD/scripts/alsa-null.conf"
 dotnet build Shardcup.slnx -c Release -nologo -v quiet
+# the program as players get it (ahead-of-time where the toolchain is): its tests compare it with this build
+scripts/publish-game.sh out/test-game
+export SHARDCUP_PUBLISHED_GAME="$PWD/out/test-game/Shardcup"
 log="$(mktemp)"
 run() { dotnet test tests/Shardcup.Tests/Shardcup.Tests.csproj -c Release --no-build -nologo "$@"; }
 status=0

@@ -45,6 +45,7 @@ public static class Runner
             var frames = options.Frames ?? (options.Headless && player is not null ? player.LastFrame : null);
             var firstFrame = new FirstFrameReporter();
             var panelToOpen = options.OpenPanel;
+            using var frameTimes = options.FrameTimes is { } timesPath ? new FrameTimesFile(timesPath) : null;
             MainLoop.Run(engine, frames, (e, n) =>
             {
                 frame = n;
@@ -56,7 +57,7 @@ public static class Runner
                 }
                 player?.AfterFrame(n);
                 if (window is not null && options.Screenshot is { } shot && n == frames) Screenshot(window, shot);
-            }, startBackend: false);
+            }, startBackend: false, frameTimed: frameTimes is null ? null : frameTimes.Add);
         }
         catch (ScriptException e)
         {
