@@ -15,7 +15,8 @@ static class PngFile
         Marshal.Copy(rgba, 0, bitmap.GetPixels(), rgba.Length);
         using var pixmap = bitmap.PeekPixels();
         // Every filter tried per row and the strongest deflate: the atlases ship with the game.
-        using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9));
+        using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9))
+            ?? throw new ContentException($"SkiaSharp could not encode a {width}×{height} PNG");
         return data.ToArray();
     }
 }

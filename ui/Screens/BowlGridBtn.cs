@@ -1,3 +1,4 @@
+using System.Globalization;
 using Shardcup.Platform;
 using Varnel.Shardcup.Database;
 using Varnel.Shardcup.Game.Ads;
@@ -69,7 +70,7 @@ public class BowlGridBtn : Behaviour
             {
                 HeidTxt(false, true);
                 if (maxTxt.Alive()) maxTxt.Content = "/" + skin.f_get;
-                if (curTxt.Alive()) curTxt.Content = (skin.f_type == MoneySkin ? GameTools.PlayerMoney : Player.GetEntity(0).f_advnum).ToString();
+                if (curTxt.Alive()) curTxt.Content = (skin.f_type == MoneySkin ? GameTools.PlayerMoney : Player.GetEntity(0).f_advnum).ToString(CultureInfo.InvariantCulture);
             }
             else if (stored != SkinState.Use) HeidTxt(false, false);
             else ShowInUse();

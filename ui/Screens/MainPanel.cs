@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Shardcup.Platform;
 using Varnel.Shardcup.Database;
@@ -94,8 +95,8 @@ public class MainPanel : Behaviour
     {
         if (!isplay || !enableAnimation)
         {
-            if (moneyTxt.Alive()) moneyTxt.Content = GameTools.PlayerMoney.ToString();
-            if (vitTxt.Alive()) vitTxt.Content = GameTools.PlayerVit.ToString();
+            if (moneyTxt.Alive()) moneyTxt.Content = GameTools.PlayerMoney.ToString(CultureInfo.InvariantCulture);
+            if (vitTxt.Alive()) vitTxt.Content = GameTools.PlayerVit.ToString(CultureInfo.InvariantCulture);
         }
         else if (isvit)
         {

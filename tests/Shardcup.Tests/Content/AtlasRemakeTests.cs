@@ -18,11 +18,11 @@ public class AtlasRemakeTests
         {
             AtlasCommand.Run(root, remade);
 
-            var names = Directory.GetFiles(shipped, "*.atlas.json").Select(Path.GetFileName).Order().ToArray();
-            Assert.Equal(names, Directory.GetFiles(remade, "*.atlas.json").Select(Path.GetFileName).Order().ToArray());
+            var names = Directory.GetFiles(shipped, "*.atlas.json").Select(f => Path.GetFileName(f)).Order().ToArray();
+            Assert.Equal(names, Directory.GetFiles(remade, "*.atlas.json").Select(f => Path.GetFileName(f)).Order().ToArray());
             foreach (var json in names)
             {
-                var atlas = json![..json.IndexOf('.')];
+                var atlas = json[..json.IndexOf('.', StringComparison.Ordinal)];
                 var before = AtlasDescription.Parse(atlas, File.ReadAllBytes(Path.Combine(shipped, json)));
                 var after = AtlasDescription.Parse(atlas, File.ReadAllBytes(Path.Combine(remade, json)));
                 Assert.Equal(before.Sprites, after.Sprites);
