@@ -74,7 +74,7 @@ public partial class GameBowl
         var owner = Owner!;
         VibrateTest();
         Pay(Skin.GetEntity(owner.SkinType).f_money);
-        UIManager.Instance.GetUI<Gamepanel>("GamePanel")?.ChangeUI(true, false);
+        UIManager.Instance.GetUI<Gamepanel>(PanelName.GamePanel)?.ChangeUI(true, false);
         // chips are copies of this object: they must not inherit the smoothing
         EngineObject.DestroyImmediate(GetComponent<MotionInterpolator>());
         EngineObject.DestroyImmediate(GetComponent<MotionInterpolatorUpdater>());

@@ -23,7 +23,7 @@ public class BowlGridBtn : Behaviour
     private SkinState state;
     private Skin? skin;
     private MainPanel? parent;
-    private bool isFinish;
+    private readonly AdReward skinReward = new();
 
     private const int MoneySkin = 1;
     private const int FreeSkin = 0;
@@ -88,7 +88,7 @@ public class BowlGridBtn : Behaviour
     {
         if (skin is null) return;
         if (skin.f_type != FreeSkin) HeidTxt(true, false);
-        ScreenTools.SetRow(useTxt, 11);
+        ScreenTools.SetRow(useTxt, TextRow.SkinInUse);
         parent?.SetSkinPic(skin.Index);
     }
 
@@ -131,7 +131,7 @@ public class BowlGridBtn : Behaviour
                 {
                     if (GameTools.PlayerMoney < skin.f_get)
                     {
-                        ScreenTools.Hint(14);
+                        ScreenTools.Hint(TextRow.MoneyShort);
                         return;
                     }
                     GameTools.PlayerMoney -= skin.f_get;
@@ -142,9 +142,9 @@ public class BowlGridBtn : Behaviour
                 {
                     if (Player.GetEntity(0).f_advnum < skin.f_get)
                     {
-                        isFinish = false;
+                        skinReward.Forget();
                         if (AdsManager.Instance.ShowRewardAds("", OnAdFinish, null, OnAdStart, OnAdClose)) return;
-                        ScreenTools.Hint(21);
+                        ScreenTools.Hint(TextRow.NoAdvertReady);
                         return;
                     }
                     kind = 2;
@@ -178,15 +178,14 @@ public class BowlGridBtn : Behaviour
 
     public void OnAdFinish()
     {
-        isFinish = true;
+        skinReward.Earn();
         SingleBase<AnalyticsManager>.Instance.WatchFinishAds(Adtype.Reward, "getskin");
     }
 
     public void OnAdClose()
     {
-        if (isFinish && skin is not null)
+        if (skin is not null && skinReward.TryCollect())
         {
-            isFinish = false;
             var player = Player.GetEntity(0);
             player.f_advnum++;
             if (player.f_advnum >= skin.f_get)
