@@ -41,7 +41,7 @@ public class PublishedBuildTests : IDisposable
             980 click returnBtn
 
             """);
-        foreach (var f in Dumps) script.AppendLine($"{f} state {Path.Combine(stateDir, $"s{f}.json")}");
+        foreach (var f in Dumps) script.AppendLine(CultureInfo.InvariantCulture, $"{f} state {Path.Combine(stateDir, $"s{f}.json")}");
         return script.ToString();
     }
 
