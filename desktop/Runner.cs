@@ -10,16 +10,25 @@ public static class Runner
     public static int Run(RunOptions options, InputScript? script)
     {
         RaylibBackend.RaylibBackend? window = null;
+        var engineOptions = GameHost.EngineOptionsFor(options);
+        // --window sizes this run only: the remembered placement is neither used nor overwritten
+        var remember = !options.Headless && options.Window is null;
+        var remembered = remember ? WindowMemory.Read(engineOptions.DataDirectory) : default;
         IBackend backend = options.Headless
             ? new HeadlessBackend()
             : window = new RaylibBackend.RaylibBackend(
-                new RaylibOptions { WindowSize = options.Window, FixedFrameTime = script is not null, VSync = script is null },
+                new RaylibOptions
+                {
+                    WindowSize = options.Window, RememberedPlacement = remembered.Placement, StartFullscreen = remembered.FullScreen,
+                    FixedFrameTime = script is not null, VSync = script is null,
+                },
                 e => e.Services.Find<RenderSystem>()?.List);
+        var windowMemory = remember ? new WindowMemory() : null;
         using var disposeBackend = backend;
         // the window opens on this thread while the engine and the game data are made on another
         IAudioDevice? audio = options.Headless ? null : new RaylibAudioDevice();
         using var disposeAudio = audio;
-        var creating = Task.Run(() => GameHost.Create(GameHost.EngineOptionsFor(options), backend, audio));
+        var creating = Task.Run(() => GameHost.Create(engineOptions, backend, audio));
         window?.OpenWindow();
         using var engine = creating.GetAwaiter().GetResult();
         var ads = AdService.Current;
@@ -50,6 +59,7 @@ public static class Runner
             {
                 frame = n;
                 firstFrame.AfterFrame(n);
+                if (window is not null) windowMemory?.Write(e.Settings, window);
                 if (panelToOpen is not null && MainScreenShown())
                 {
                     UIManager.Instance.AsyLoadUI(panelToOpen, null, null, null);

@@ -20,6 +20,8 @@ command -v clang >/dev/null || need+=(clang)
 # the release archives are zips
 command -v zip >/dev/null || need+=(zip)
 command -v unzip >/dev/null || need+=(unzip)
+# a window test moves and resizes the game window as a player would
+command -v xdotool >/dev/null || need+=(xdotool)
 
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" = 0 ]; then SUDO=""; else SUDO="sudo"; fi

@@ -43,6 +43,18 @@ public sealed class RaylibBackend : IBackend
 
     public bool IsHeadless => false;
     public bool IsFullscreen => windowedPlacement is not null;
+
+    /// <summary>The window's client area as it is now, or as it was before full screen; what the next start should restore.</summary>
+    public WindowRect Placement
+    {
+        get
+        {
+            if (windowedPlacement is { } w) return new WindowRect(w.X, w.Y, w.Width, w.Height);
+            if (!open) return default;
+            var position = Raylib.GetWindowPosition();
+            return new WindowRect((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+    }
     /// <summary>The measurer registered with the engine; available once started.</summary>
     public RaylibTextMeasurer TextMeasurer => measurer ?? throw new InvalidOperationException("The window is not open");
 
@@ -189,17 +201,28 @@ public sealed class RaylibBackend : IBackend
 
     private void PlaceWindow()
     {
+        if (options.WindowSize is null && options.RememberedPlacement is { } saved && WindowPlacement.Restore(saved, Monitors()) is { } restored)
+        {
+            Resize(restored.Width, restored.Height);
+            Raylib.SetWindowPosition(restored.X, restored.Y);
+            return;
+        }
         var monitor = Raylib.GetCurrentMonitor();
         var (width, height) = options.WindowSize
             ?? WindowPlacement.DefaultSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         width = Math.Max(width, WindowPlacement.MinWidth);
         height = Math.Max(height, WindowPlacement.MinHeight);
         var monitorPosition = Raylib.GetMonitorPosition(monitor);
-        var resizing = width != Raylib.GetScreenWidth() || height != Raylib.GetScreenHeight();
-        Raylib.SetWindowSize(width, height);
+        Resize(width, height);
         Raylib.SetWindowPosition(
             (int)monitorPosition.X + Math.Max(0, (Raylib.GetMonitorWidth(monitor) - width) / 2),
             (int)monitorPosition.Y + Math.Max(0, (Raylib.GetMonitorHeight(monitor) - height) / 2));
+    }
+
+    private static void Resize(int width, int height)
+    {
+        var resizing = width != Raylib.GetScreenWidth() || height != Raylib.GetScreenHeight();
+        Raylib.SetWindowSize(width, height);
         // the framebuffer follows the new size only once the window system confirms it
         for (var i = 0; resizing && i < 50; i++)
         {
@@ -207,6 +230,17 @@ public sealed class RaylibBackend : IBackend
             if (Raylib.IsWindowResized()) break;
             Thread.Sleep(10);
         }
+    }
+
+    private static List<WindowRect> Monitors()
+    {
+        var monitors = new List<WindowRect>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            monitors.Add(new WindowRect((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return monitors;
     }
 
     private void FollowPause(Engine engine)
