@@ -20,6 +20,7 @@ public static class Runner
                 new RaylibOptions
                 {
                     WindowSize = options.Window, RememberedPlacement = remembered.Placement, StartFullscreen = remembered.FullScreen,
+                    IconFile = Path.Combine(engineOptions.ContentDirectory, "icon", "Shardcup.png"),
                     FixedFrameTime = script is not null, VSync = script is null,
                 },
                 e => e.Services.Find<RenderSystem>()?.List);

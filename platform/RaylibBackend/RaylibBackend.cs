@@ -90,6 +90,7 @@ public sealed class RaylibBackend : IBackend
         Raylib.SetMouseScale(1, 1);
         Raylib.SetMouseOffset(0, 0);
         PlaceWindow();
+        SetIcon();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (options.StartFullscreen) ToggleFullscreen();
         Raylib.SetTargetFPS(Math.Max(0, targetFrameRate));
@@ -217,6 +218,17 @@ public sealed class RaylibBackend : IBackend
         Raylib.SetWindowPosition(
             (int)monitorPosition.X + Math.Max(0, (Raylib.GetMonitorWidth(monitor) - width) / 2),
             (int)monitorPosition.Y + Math.Max(0, (Raylib.GetMonitorHeight(monitor) - height) / 2));
+    }
+
+    private unsafe void SetIcon()
+    {
+        if (options.IconFile is not { } file || !File.Exists(file)) return;
+        var image = Raylib.LoadImageFromMemory(".png", File.ReadAllBytes(file));
+        if (image.Width <= 0) return;
+        // the window system takes 8-bit RGBA
+        Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     private static void Resize(int width, int height)

@@ -7,7 +7,7 @@ using Shardcup.Tests.Support;
 
 namespace Shardcup.Tests.Window;
 
-/// <summary>The window opens where the player left it: size, place and full screen, kept on a monitor that exists.</summary>
+/// <summary>The window as a desktop program: the game's icon, and it opens where the player left it (size, place, full screen), kept on a monitor that exists.</summary>
 public class WindowMemoryTests : IDisposable
 {
     private readonly string dir = TestTemp.NewDir("shardcup-window-memory-");
@@ -38,7 +38,7 @@ public class WindowMemoryTests : IDisposable
         Assert.Equal(expected, WindowPlacement.Restore(saved, [Left, Right]));
 
     [WindowFact]
-    public void A_window_moved_and_resized_opens_there_again_and_in_full_screen_when_it_was_left_so()
+    public void The_window_shows_the_game_icon_and_opens_where_it_was_moved_and_resized_to_and_in_full_screen_when_left_so()
     {
         var data = Path.Combine(dir, "data");
         var options = new RunOptions { DataDir = data, Seed = 1, Language = 10, Now = new DateTime(2026, 3, 10, 8, 0, 0) };
@@ -49,9 +49,11 @@ public class WindowMemoryTests : IDisposable
             var id = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Shardcup$").Split('\n')[0].Trim();
             Xdotool("windowsize", id, "600", "1000");
             Xdotool("windowmove", id, "100", "150");
+            return Run("xprop", "-id", id, "_NET_WM_ICON");
         });
         Assert.Equal(0, Runner.Run(options with { Frames = 240 }, null));
-        moved.GetAwaiter().GetResult();
+        // the icon the window system shows: 256 by 256 pixels of the content tool's picture
+        Assert.Contains("Icon (256 x 256)", moved.GetAwaiter().GetResult(), StringComparison.Ordinal);
 
         var state = Path.Combine(dir, "again.json");
         Assert.Equal(0, Runner.Run(options with { Frames = 20, StateOut = state }, null));
@@ -78,13 +80,15 @@ public class WindowMemoryTests : IDisposable
 
     private static string Window(string stateFile) => JsonNode.Parse(File.ReadAllText(stateFile))!["window"]!.ToJsonString();
 
-    private static string Xdotool(params string[] args)
+    private static string Xdotool(params string[] args) => Run("xdotool", args);
+
+    private static string Run(string program, params string[] args)
     {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEnd();
-        Assert.True(process.WaitForExit(30_000) && process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed");
+        Assert.True(process.WaitForExit(30_000) && process.ExitCode == 0, $"{program} {string.Join(' ', args)} failed");
         return output;
     }
 }
