@@ -49,11 +49,11 @@ public class WindowMemoryTests : IDisposable
             var id = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Shardcup$").Split('\n')[0].Trim();
             Xdotool("windowsize", id, "600", "1000");
             Xdotool("windowmove", id, "100", "150");
-            return Run("xprop", "-id", id, "_NET_WM_ICON");
+            return Run("xprop", "-id", id, "-f", "_NET_WM_ICON", "32c", " = $0, $1", "_NET_WM_ICON");
         });
         Assert.Equal(0, Runner.Run(options with { Frames = 240 }, null));
         // the icon the window system shows: 256 by 256 pixels of the content tool's picture
-        Assert.Contains("Icon (256 x 256)", moved.GetAwaiter().GetResult(), StringComparison.Ordinal);
+        Assert.Equal("_NET_WM_ICON(CARDINAL) = 256, 256", moved.GetAwaiter().GetResult().Trim());
 
         var state = Path.Combine(dir, "again.json");
         Assert.Equal(0, Runner.Run(options with { Frames = 20, StateOut = state }, null));
