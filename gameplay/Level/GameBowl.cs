@@ -44,6 +44,8 @@ public partial class GameBowl : Behaviour, IColliderPointerHandler
     internal float curFlyTime;
     internal float maxLength;
     internal float dragTime;
+    private BlowState pressState;
+    private int pressLayer;
     public Game? Owner;
     internal int oldLayer;
     internal Tween? lightAnima;

@@ -5,7 +5,7 @@ using Varnel.Shardcup.Game.Utilities;
 namespace Varnel.Shardcup.Game.Behaviours;
 
 /// <summary>
-/// The desktop's keys: Esc is the pause button in a level (and continue on the pause panel); M switches all
+/// The desktop's keys: Esc is the pause button in a level or on the canvas table (and continue on the pause panel); M switches all
 /// sound and music. Keys go to the advert instead while one is on screen.
 /// </summary>
 public class DesktopKeys : Behaviour
@@ -25,8 +25,9 @@ public class DesktopKeys : Behaviour
             return;
         }
         // a modal panel over the level has its own way out; pausing under it would strand the player
-        if (!ScreenTools.IsShown("GamePanel") || ScreenTools.IsShown("VitAdvPanel") || ScreenTools.IsShown("FinishPanel")) return;
-        Press("GamePanel", "pauseBtn");
+        if (ScreenTools.IsShown("VitAdvPanel") || ScreenTools.IsShown("FinishPanel")) return;
+        if (ScreenTools.IsShown("GamePanel")) Press("GamePanel", "pauseBtn");
+        else if (ScreenTools.IsShown("LevelPanel")) Press("LevelPanel", "pauseBtn");
     }
 
     /// <summary>Does what a click on the panel's button would, so the key follows the button's own rules.</summary>
