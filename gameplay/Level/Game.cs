@@ -48,6 +48,10 @@ public partial class Game : Behaviour
 
     public int GridCount => grids?.Count ?? 0;
 
+    /// <summary>The bowl of this round made for a group and cell, if it came.</summary>
+    public GameBowl? GetBowl(int group, int cell) =>
+        group >= 0 && group < GowlGroup && gameBowls[group] is { } bowls && cell >= 0 && cell < bowls.Length ? bowls[cell] : null;
+
     public override void Awake()
     {
         skinNames[0] = AtlasConst.TextureName.LeveNewBowlT;
