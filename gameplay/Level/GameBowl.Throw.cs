@@ -114,7 +114,7 @@ public partial class GameBowl
     /// <summary>Turns the flick into a throw speed and direction; false when it was too slow.</summary>
     internal bool CheckSpeedAndDir()
     {
-        speed = Vector2.Distance(curPos, oldPos) / dragTime * Owner!.SpeedFactor;
+        speed = (float)(Vector2.Distance(curPos, oldPos) / dragTime) * Owner!.SpeedFactor;
         speed = MathF.Min(speed, Owner.MaxSpeed);
         if (dragTime == 0 || (curPos - oldPos).LengthSquared() < SameSpotSquared) speed = 0;
         if (speed < Owner.MinSpeed) return false;
