@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
 using Shardcup.Desktop;
@@ -20,7 +21,7 @@ public class StateDumpRunTests : IDisposable
     private void Play(string script, IEnumerable<int> stateFrames, int frames, string? openPanel = null)
     {
         var text = new StringBuilder(script);
-        foreach (var f in stateFrames) text.AppendLine($"{f} state {Path.Combine(dir, $"s{f}.json")}");
+        foreach (var f in stateFrames) text.AppendLine(CultureInfo.InvariantCulture, $"{f} state {Path.Combine(dir, $"s{f}.json")}");
         var options = new RunOptions
         {
             Headless = true, Frames = frames, DataDir = Path.Combine(dir, "data"), Seed = 5, Language = 10,

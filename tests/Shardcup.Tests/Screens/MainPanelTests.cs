@@ -1,3 +1,4 @@
+using System.Globalization;
 using Shardcup.Tests.Support;
 using Shardcup.Platform;
 using Varnel.Shardcup.Database;
@@ -95,7 +96,7 @@ public class MainPanelTests
         game.Seconds(AdService.RewardedSeconds);
         game.Click("AdClose");
         Assert.Equal(after, game.Player.f_vit);
-        Assert.Equal(after.ToString(), game.TextOf("VitBox/vitTxt"));
+        Assert.Equal(after.ToString(CultureInfo.InvariantCulture), game.TextOf("VitBox/vitTxt"));
     }
 
     [Theory]
@@ -139,14 +140,14 @@ public class MainPanelTests
         using (var next = new ScreenGame(dataDir, day.AddHours(10), privacy: 1))
         {
             Assert.Equal(next.Vitality.f_initial, next.Player.f_vit);
-            Assert.Equal(next.Vitality.f_initial.ToString(), next.TextOf("VitBox/vitTxt"));
+            Assert.Equal(next.Vitality.f_initial.ToString(CultureInfo.InvariantCulture), next.TextOf("VitBox/vitTxt"));
             Assert.Contains("体力消耗：5", next.Log);
             next.Player.f_vit = 7;
             next.Run.Quit();
         }
         using var sameDay = new ScreenGame(dataDir, day.AddHours(13), privacy: 1);
         Assert.Equal(7, sameDay.Player.f_vit);
-        Assert.DoesNotContain(sameDay.Log, l => l.StartsWith("体力消耗"));
+        Assert.DoesNotContain(sameDay.Log, l => l.StartsWith("体力消耗", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -200,7 +201,7 @@ public class MainPanelTests
         game.Player.f_vit = 7;
         Settings.SetString("DateTime", "2026-03-09T08:00:00"); // yesterday: the screen's refill is due
         game.Press(way);
-        if (way.EndsWith("AdvBtn"))
+        if (way.EndsWith("AdvBtn", StringComparison.Ordinal))
         {
             game.Seconds(AdService.RewardedSeconds);
             game.Click("AdClose");
@@ -212,9 +213,9 @@ public class MainPanelTests
         Assert.Single(ActiveNamed(game, "MainBkg"));
         Assert.Single(ActiveNamed(game, "MainPanel"));
         Assert.Equal(game.Vitality.f_initial, game.Player.f_vit);
-        Assert.Equal(game.Vitality.f_initial.ToString(), game.TextOf("VitBox/vitTxt"));
-        Assert.Equal(game.Player.f_money.ToString(), game.TextOf("MoneyBox/moneyTxt"));
-        Assert.Equal(game.Player.f_money.ToString(), game.TextOf("BowlGridBtn1/curTxt"));
+        Assert.Equal(game.Vitality.f_initial.ToString(CultureInfo.InvariantCulture), game.TextOf("VitBox/vitTxt"));
+        Assert.Equal(game.Player.f_money.ToString(CultureInfo.InvariantCulture), game.TextOf("MoneyBox/moneyTxt"));
+        Assert.Equal(game.Player.f_money.ToString(CultureInfo.InvariantCulture), game.TextOf("BowlGridBtn1/curTxt"));
         game.Click("StartgameBtn"); // and it still plays
         game.Step(6);
         Assert.Equal(["LevelScene"], game.ContentScenes);
