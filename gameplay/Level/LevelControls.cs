@@ -64,14 +64,17 @@ public class LevelControls : Behaviour
         if (!charging && (Input.KeyPressed("Space") || Input.KeyPressed("Up")) && bowl is not null)
         {
             charging = shown = true;
-            chargeStart = Time.GameTime;
+            // the key went down before this frame's input was read, during the frame just gone
+            chargeStart = Time.GameTime - Time.DeltaTime;
         }
         if (charging)
         {
-            var speed = ChargeMeter.Speed(Time.GameTime - chargeStart, level.MinSpeed, level.MaxSpeed);
-            Charge = speed;
-            if (!Input.KeyHeld("Space") && !Input.KeyHeld("Up"))
+            if (Input.KeyHeld("Space") || Input.KeyHeld("Up"))
+                Charge = ChargeMeter.Speed(Time.GameTime - chargeStart, level.MinSpeed, level.MaxSpeed);
+            else
             {
+                // the throw goes at what the meter last showed (a tap that never showed it, at its first step)
+                var speed = Charge ?? ChargeMeter.Speed(Time.GameTime - chargeStart, level.MinSpeed, level.MaxSpeed);
                 charging = false;
                 Charge = null;
                 if (bowl is not null) Throw(level, bowl, speed);
