@@ -266,7 +266,7 @@ public sealed class RaylibBackend : IBackend
         engine.Input.HoldKey("Shift", shift);
     }
 
-    private void ReadPointer(Engine engine)
+    private static void ReadPointer(Engine engine)
     {
         Vector2 position;
         bool held;

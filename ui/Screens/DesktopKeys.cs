@@ -1,6 +1,7 @@
 using Shardcup.Platform;
 using Varnel.Shardcup.Game.UI;
 using Varnel.Shardcup.Game.Utilities;
+using Varnel.Shardcup.Game.Const;
 
 namespace Varnel.Shardcup.Game.Behaviours;
 
@@ -21,9 +22,9 @@ public class DesktopKeys : Behaviour
 
     private static void Escape(bool backOut)
     {
-        if (ScreenTools.IsShown("PuasePanel"))
+        if (ScreenTools.IsShown(PanelName.PuasePanel))
         {
-            Press("PuasePanel", "playGameBtn");
+            Press(PanelName.PuasePanel, "playGameBtn");
             return;
         }
         if (backOut && BackButton() is { } back)
@@ -33,7 +34,7 @@ public class DesktopKeys : Behaviour
         }
         // a modal panel over the level has its own way out; pausing under it would strand the player
         if (!ScreenTools.LevelHasTheKeys()) return;
-        Press("GamePanel", "pauseBtn");
+        Press(PanelName.GamePanel, "pauseBtn");
     }
 
     /// <summary>The way out of a shown panel: its button named for closing or returning.</summary>
@@ -41,7 +42,7 @@ public class DesktopKeys : Behaviour
     {
         foreach (var (name, panel) in UIManager.Instance.mAllUIs)
         {
-            if (name is "GamePanel" or "MainPanel" || !panel.Alive() || !panel.ActiveInHierarchy) continue;
+            if (name is PanelName.GamePanel or PanelName.MainPanel || !panel.Alive() || !panel.ActiveInHierarchy) continue;
             if (FindBack(panel.Transform) is { } button) return button;
         }
         return null;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
 using Shardcup.Desktop;
@@ -39,7 +40,7 @@ public class KeyboardPlayTests : IDisposable
             case "keys":
                 // the notice's first button is the refusal; four Tabs on the main screen reach the start button
                 s.AppendLine("30 key Tab").AppendLine("32 key Enter");
-                foreach (var f in new[] { 36, 37, 38, 39 }) s.AppendLine($"{f} key Tab");
+                foreach (var f in new[] { 36, 37, 38, 39 }) s.AppendLine(CultureInfo.InvariantCulture, $"{f} key Tab");
                 s.AppendLine("40 key Enter");
                 break;
             case "pad":
@@ -47,7 +48,7 @@ public class KeyboardPlayTests : IDisposable
                 s.AppendLine("36 pad DpadDown 1").AppendLine("37 pad DpadDown 0").AppendLine("38 pad LeftY 1").AppendLine("39 pad LeftY 0");
                 s.AppendLine("40 pad DpadDown 1").AppendLine("41 pad DpadDown 0").AppendLine("42 pad A 1").AppendLine("43 pad A 0");
                 // a slow push of the right stick once the second group is shown, which the table refuses
-                for (var k = 0; k < 30; k++) s.AppendLine($"{250 + k} pad RightY {-(k + 1) / 30f:0.###}");
+                for (var k = 0; k < 30; k++) s.AppendLine(CultureInfo.InvariantCulture, $"{250 + k} pad RightY {-(k + 1) / 30f:0.###}");
                 s.AppendLine("280 pad RightY 0");
                 break;
         }
@@ -58,10 +59,10 @@ public class KeyboardPlayTests : IDisposable
                 var cell = Cells[i];
                 switch (how)
                 {
-                    case "pointer": s.AppendLine($"{f} flick {cell} 600 6"); break;
-                    case "keys": s.AppendLine($"{f} key {cell + 1}").AppendLine($"{f} keydown Space").AppendLine($"{f + 15} keyup Space"); break;
+                    case "pointer": s.AppendLine(CultureInfo.InvariantCulture, $"{f} flick {cell} 600 6"); break;
+                    case "keys": s.AppendLine(CultureInfo.InvariantCulture, $"{f} key {cell + 1}").AppendLine(CultureInfo.InvariantCulture, $"{f} keydown Space").AppendLine(CultureInfo.InvariantCulture, $"{f + 15} keyup Space"); break;
                     // the pad throws whichever bowl is chosen; the choice moves on by itself once a bowl has flown
-                    case "pad": s.AppendLine($"{f} pad RightY -0.5").AppendLine($"{f + 1} pad RightY -1").AppendLine($"{f + 5} pad RightY 0"); break;
+                    case "pad": s.AppendLine(CultureInfo.InvariantCulture, $"{f} pad RightY -0.5").AppendLine(CultureInfo.InvariantCulture, $"{f + 1} pad RightY -1").AppendLine(CultureInfo.InvariantCulture, $"{f + 5} pad RightY 0"); break;
                 }
             }
         return s.ToString();
@@ -70,7 +71,7 @@ public class KeyboardPlayTests : IDisposable
     private JsonObject Play(string how, params int[] stateFrames)
     {
         var script = new StringBuilder(Script(how));
-        foreach (var f in stateFrames.Append(End)) script.AppendLine($"{f} state {Path.Combine(dir, $"{how}{f}.json")}");
+        foreach (var f in stateFrames.Append(End)) script.AppendLine(CultureInfo.InvariantCulture, $"{f} state {Path.Combine(dir, $"{how}{f}.json")}");
         var options = new RunOptions { Headless = true, Frames = End, DataDir = Path.Combine(dir, how), Seed = 5, Language = 10, Now = new DateTime(2026, 3, 10, 8, 0, 0) };
         Assert.Equal(0, Runner.Run(options, InputScript.Parse(script.ToString())));
         return State(how, End);
