@@ -56,12 +56,14 @@ public class LevelControls : Behaviour
             ChosenCell = null;
             return;
         }
+        // the key that closed the panel over the level (Space on "continue") is not also a throw
+        var justGotKeys = ChosenCell is null;
         if (Input.PointerDown && !Engine.Current.Input.GesturePlaying) shown = false;
         Choose(level);
         ChosenCell = cell;
         var bowl = Waiting(level, cell);
 
-        if (!charging && (Input.KeyPressed("Space") || Input.KeyPressed("Up")) && bowl is not null)
+        if (!charging && !justGotKeys && (Input.KeyPressed("Space") || Input.KeyPressed("Up")) && bowl is not null)
         {
             charging = shown = true;
             // the key went down before this frame's input was read, during the frame just gone
@@ -80,7 +82,7 @@ public class LevelControls : Behaviour
                 if (bowl is not null) Throw(level, bowl, speed);
             }
         }
-        if (stick.Read(Input.Pad, Time.DeltaTime, level.MinSpeed, level.MaxSpeed) is { } flicked && bowl is not null && !charging)
+        if (stick.Read(Input.Pad, Time.DeltaTime, level.MinSpeed, level.MaxSpeed) is { } flicked && bowl is not null && !charging && !justGotKeys)
         {
             shown = true;
             Throw(level, bowl, flicked);

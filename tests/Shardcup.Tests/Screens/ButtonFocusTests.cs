@@ -69,10 +69,13 @@ public class ButtonFocusTests : IDisposable
         Assert.Equal("playGameBtn", Focused);
         Assert.True(ButtonFocus.Instance!.RingShown);
 
-        Key("Enter");
-        g.Step(3);
+        // Space presses continue; the same press must not also start a throw once the bowls have the keys
+        Key("Space");
+        g.Step(10);
         Assert.False(g.IsShown("PuasePanel"));
         Assert.NotNull(LevelControls.Instance.ChosenCell);
+        Assert.Null(LevelControls.Instance.LastThrow);
+        Assert.False(g.Run.Engine.Input.GesturePlaying);
         Assert.False(ButtonFocus.Instance.RingShown); // the bowls have the keys
         Key("Left");
         Assert.Equal(0, LevelControls.Instance.ChosenCell);
