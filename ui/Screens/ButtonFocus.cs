@@ -68,7 +68,8 @@ public class ButtonFocus : Behaviour
         else if (!level && (Input.KeyPressed("Right") || step == PadStep.Right)) Aim(new Vector2(1, 0));
         else if (!level && (Input.KeyPressed("Up") || step == PadStep.Up)) Aim(new Vector2(0, 1));
         else if (!level && (Input.KeyPressed("Down") || step == PadStep.Down)) Aim(new Vector2(0, -1));
-        else if (Input.KeyPressed("Enter") || (!level && (Input.KeyPressed("Space") || pad.Pressed("A")))) PressFocused();
+        // in play Enter presses only a button the player has put the ring on
+        else if ((Input.KeyPressed("Enter") && (!level || ringInLevel)) || (!level && (Input.KeyPressed("Space") || pad.Pressed("A")))) PressFocused();
     }
 
     public override void LateUpdate()

@@ -79,5 +79,14 @@ public class ButtonFocusTests : IDisposable
         Assert.False(ButtonFocus.Instance.RingShown); // the bowls have the keys
         Key("Left");
         Assert.Equal(0, LevelControls.Instance.ChosenCell);
+        Key("Enter"); // no ring in play: Enter presses nothing unseen
+        Assert.False(g.IsShown("PuasePanel"));
+        Key("Tab");
+        Assert.True(ButtonFocus.Instance.RingShown);
+        Assert.Equal("vitBtn", Focused); // after the pause button, the first at the top
+        Key("Tab", shift: true);
+        Key("Enter");
+        g.Step(3);
+        Assert.True(g.IsShown("PuasePanel"));
     }
 }
