@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shardcup.Platform;
 using Varnel.Shardcup.Game.Behaviours;
+using Varnel.Shardcup.Game.Const;
 using Varnel.Shardcup.Game.UI;
 
 namespace Varnel.Shardcup.Game.Level;
@@ -48,7 +49,7 @@ public class LevelControls : Behaviour
 
     public override void Update()
     {
-        var level = UIManager.Instance.GetUI<Gamepanel>("GamePanel")?.Level;
+        var level = UIManager.Instance.GetUI<Gamepanel>(PanelName.GamePanel)?.Level;
         if (level is null || AdService.Current.HoldsInput || !ScreenTools.LevelHasTheKeys())
         {
             charging = false;
@@ -91,7 +92,7 @@ public class LevelControls : Behaviour
 
     public override void LateUpdate()
     {
-        var level = ChosenCell is null ? null : UIManager.Instance.GetUI<Gamepanel>("GamePanel")?.Level;
+        var level = ChosenCell is null ? null : UIManager.Instance.GetUI<Gamepanel>(PanelName.GamePanel)?.Level;
         var bowl = level is null ? null : Waiting(level, cell);
         if (!shown || level is null || bowl is null || Camera.Main is not { } camera)
         {

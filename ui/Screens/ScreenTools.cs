@@ -31,9 +31,9 @@ internal static class ScreenTools
     /// </summary>
     public static bool LevelHasTheKeys()
     {
-        if (!IsShown("GamePanel")) return false;
+        if (!IsShown(PanelName.GamePanel)) return false;
         foreach (var (name, panel) in UIManager.Instance.mAllUIs)
-            if (name != "GamePanel" && panel.Alive() && panel.ActiveInHierarchy && panel.GetComponentInChildren<Button>() is not null)
+            if (name != PanelName.GamePanel && panel.Alive() && panel.ActiveInHierarchy && panel.GetComponentInChildren<Button>() is not null)
                 return false;
         return true;
     }
