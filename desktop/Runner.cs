@@ -26,12 +26,23 @@ public static class Runner
                 e => e.Services.Find<RenderSystem>()?.List);
         var windowMemory = remember ? new WindowMemory() : null;
         using var disposeBackend = backend;
-        // the window opens on this thread while the engine and the game data are made on another
-        IAudioDevice? audio = options.Headless ? null : new RaylibAudioDevice();
-        using var disposeAudio = audio;
-        var creating = Task.Run(() => GameHost.Create(engineOptions, backend, audio));
+        // the window opens on this thread while the sound device, the engine and the game data are made on another
+        IAudioDevice? audio = null;
+        var creating = Task.Run(() =>
+        {
+            audio = options.Headless ? null : new RaylibAudioDevice();
+            return GameHost.Create(engineOptions, backend, audio);
+        });
         window?.OpenWindow();
-        using var engine = creating.GetAwaiter().GetResult();
+        Engine created;
+        try { created = creating.GetAwaiter().GetResult(); }
+        catch
+        {
+            audio?.Dispose();
+            throw;
+        }
+        using var disposeAudio = audio;
+        using var engine = created;
         var ads = AdService.Current;
         ads.Mode = options.Ads switch { "none" => AdMode.None, "offline" => AdMode.Offline, _ => AdMode.Ready };
         ads.AutoPlay = options.AdsAuto;

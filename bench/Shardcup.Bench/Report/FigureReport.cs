@@ -23,9 +23,12 @@ public static class FigureReport
     public static int Run(string[] args)
     {
         var outDir = args.Length > 0 ? args[0] : FindBenchFolder();
+        // a second argument runs that suite alone (write it somewhere else than bench/ then)
+        var only = args.Length > 1 ? args[1] : null;
         var figures = new List<Figure>();
         foreach (var (name, run) in Suites)
         {
+            if (only is not null && name != only) continue;
             Console.Error.WriteLine($"bench: {name}…");
             try { figures.AddRange(run()); }
             catch (Exception e) when (e is not OutOfMemoryException)
