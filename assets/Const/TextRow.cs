@@ -26,4 +26,7 @@ public static class TextRow
     public const int AuthoredCount = 22;
 
     // Rows added after the authored ones follow, each group under a comment naming where it is shown.
+
+    // hint box on the main screen, when the save could not be opened and this run will not save
+    public const int SavingOff = 22;
 }

@@ -93,7 +93,7 @@ public partial class GameBowl
     {
         var text = MoneyTxtManager.Instance.GetMoneyTxt();
         if (text.Alive()) text.ChangeTxt(money);
-        else GameTools.PlayerMoney += money;
+        else GameTools.AddMoney(money);
     }
 
     private void VibrateTest()

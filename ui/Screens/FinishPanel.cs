@@ -95,7 +95,7 @@ public class FinishPanel : Behaviour, IUIInterface
         if (!isFinish) return;
         // the reward pays once; a later advert closed early must not pay it again
         isFinish = false;
-        GameTools.PlayerMoney += Reward;
+        GameTools.AddMoney(Reward);
         ScreenTools.LoadScene("MainScene", this);
         SingleBase<AnalyticsManager>.Instance.WatchFinishAds(Adtype.Reward, "add_vit");
     }
