@@ -21,6 +21,8 @@ public sealed class DataFolderLock : IDisposable
         if (OperatingSystem.IsLinux())
         {
             held.fd = LinuxLibc.Open(path, LinuxLibc.O_RDWR | LinuxLibc.O_CREAT | LinuxLibc.O_CLOEXEC, 0x1A4 /* 0644 */);
+            // a lock file another user made is still lockable through a read-only handle
+            if (held.fd < 0) held.fd = LinuxLibc.Open(path, LinuxLibc.O_RDONLY | LinuxLibc.O_CLOEXEC, 0);
             if (held.fd < 0) throw new StartupException($"cannot open the lock file {path}: {LinuxLibc.Describe(LinuxLibc.LastError)}");
             if (LinuxLibc.Flock(held.fd, LinuxLibc.LOCK_EX | LinuxLibc.LOCK_NB) != 0)
             {
