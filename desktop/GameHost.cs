@@ -65,7 +65,7 @@ public static class GameHost
         var handle = AssetCatalogue.Current.LoadSceneAsync(StartupScene);
         handle.WaitForCompletion();
         if (handle.Status == AsyncStatus.Succeeded) return true;
-        Log.Error(StartError = $"The start-up scene could not be opened: {handle.Error}");
+        Log.Error(StartError = $"The start-up scene could not be opened ({StartupScene} in {engine.Options.ContentDirectory}): {handle.Error}");
         return false;
     }
 }
