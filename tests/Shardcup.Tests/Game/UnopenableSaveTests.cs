@@ -128,7 +128,7 @@ public class UnopenableSaveTests
         Assert.DoesNotContain(after.Keys, k => k.Contains("corrupt"));
     }
 
-    [System.Runtime.InteropServices.DllImport("libc")]
+    [System.Runtime.InteropServices.DllImport("libc.so.6")]
     private static extern uint geteuid();
 
     /// <summary>The program's files where any user may read them (the build folder may be private to its owner).</summary>
