@@ -9,7 +9,7 @@ namespace Shardcup.Desktop;
 /// </summary>
 public static class Launcher
 {
-    public static int Main(IReadOnlyList<string> args)
+    public static int Run(IReadOnlyList<string> args)
     {
         RunOptions options;
         try

@@ -1,3 +1,3 @@
 using Shardcup.Desktop;
 
-return Launcher.Main(args);
+return Launcher.Run(args);

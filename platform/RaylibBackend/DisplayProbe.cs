@@ -18,7 +18,7 @@ public static partial class DisplayProbe
         {
             var display = XOpenDisplay(null);
             if (display == 0) return $"the X display '{name}' does not answer";
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
             return null;
         }
         catch (DllNotFoundException)

@@ -108,6 +108,8 @@ public sealed class SettingsStore
         }
     }
 
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     internal byte[] Serialize()
     {
         var root = new JsonObject();
@@ -119,7 +121,7 @@ public sealed class SettingsStore
                 string s => new JsonObject { ["text"] = s },
                 _ => throw new InvalidOperationException(),
             };
-        return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+        return JsonSerializer.SerializeToUtf8Bytes(root, Indented);
     }
 
     /// <summary>A file that is not a JSON object is unreadable; a single unusable entry is dropped and the rest kept.</summary>

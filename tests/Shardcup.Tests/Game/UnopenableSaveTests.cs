@@ -11,6 +11,7 @@ namespace Shardcup.Tests.Game;
 /// A save the system will not open (permissions, a failing disk) is not damage: it stays where it is, the run
 /// plays on the backup or the starting values, writes nothing over it, and says so in the player's language.
 /// </summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public class UnopenableSaveTests
 {
     /// <summary>Refuses to open one file, as a permission or a disk fault would.</summary>
@@ -139,7 +140,7 @@ public class UnopenableSaveTests
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
             var relative = Path.GetRelativePath(from, file);
-            if (!(relative.StartsWith("content") || relative.StartsWith("runtimes") || relative.StartsWith("Shardcup") || relative.EndsWith(".dll"))) continue;
+            if (!(relative.StartsWith("content", StringComparison.Ordinal) || relative.StartsWith("runtimes", StringComparison.Ordinal) || relative.StartsWith("Shardcup", StringComparison.Ordinal) || relative.EndsWith(".dll", StringComparison.Ordinal))) continue;
             var to = Path.Combine(target, relative);
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
             File.Copy(file, to);
@@ -150,6 +151,6 @@ public class UnopenableSaveTests
     }
 
     private static Dictionary<string, byte[]> Snapshot(string dir) =>
-        Directory.EnumerateFiles(dir).Select(Path.GetFileName).Where(n => n!.StartsWith("Save.dat") || n.StartsWith("Settings.json"))
+        Directory.EnumerateFiles(dir).Select(Path.GetFileName).Where(n => n!.StartsWith("Save.dat", StringComparison.Ordinal) || n.StartsWith("Settings.json", StringComparison.Ordinal))
             .ToDictionary(n => n!, n => File.ReadAllBytes(Path.Combine(dir, n!)));
 }

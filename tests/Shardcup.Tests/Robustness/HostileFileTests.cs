@@ -39,6 +39,8 @@ public class HostileFileTests
         return data;
     }
 
+    private static readonly List<Socket> Sockets = new();
+
     /// <summary>Puts a hostile entry at a path; returns what a link points at (to check it is never touched).</summary>
     private static readonly Dictionary<string, Func<string, string?>> Hostile = new()
     {
@@ -67,8 +69,6 @@ public class HostileFileTests
         ["2 MiB file"] = p => { using var s = File.Create(p); s.SetLength(2 << 20); return null; },
         ["garbage"] = p => { File.WriteAllBytes(p, [0x7b, 0x22, 0xff, 0x00, 0x13]); return null; },
     };
-
-    private static readonly List<Socket> Sockets = new();
 
     private static string Link(string path, string target)
     {

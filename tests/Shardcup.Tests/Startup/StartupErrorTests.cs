@@ -99,7 +99,7 @@ public class StartupErrorTests
     {
         var place = new Place();
         var (args, file) = Arguments(name, place);
-        var window = name.StartsWith("window");
+        var window = name.StartsWith("window", StringComparison.Ordinal);
         string[] common = window ? ["--frames", "2", "--data-dir", place.Data] : ["--headless", "--frames", "2", "--data-dir", place.Data];
         // later flags win, so a case's own --data-dir replaces the common one
         var (exit, error) = Launch(common.Concat(args).ToArray(), clearDisplay: window);
@@ -139,7 +139,7 @@ public class StartupErrorTests
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         Console.SetError(error);
         if (clearDisplay) Environment.SetEnvironmentVariable("DISPLAY", null);
-        try { return (Launcher.Main(args), error.ToString()); }
+        try { return (Launcher.Run(args), error.ToString()); }
         finally
         {
             Console.SetError(before);
