@@ -63,12 +63,28 @@ public class DiskCalls
         }
         try
         {
-            if (!LinuxLibc.TryKindAndSize(fd, out var kind, out var size)) return FileRead.Unreadable(LinuxLibc.Describe(LinuxLibc.LastError));
-            if (kind != LinuxLibc.S_IFREG) return FileRead.NotAFile($"not a regular file ({KindName(kind)})");
-            if (size > MaxFileBytes) return FileRead.NotAFile($"{size} bytes, more than any file of ours");
+            // where statx is missing or filtered (old kernels, some containers) the capped read below still
+            // keeps a device, a FIFO or a folder from being taken for a file
+            long size = MaxFileBytes;
+            if (LinuxLibc.TryKindAndSize(fd, out var kind, out var statSize))
+            {
+                if (kind != LinuxLibc.S_IFREG) return FileRead.NotAFile($"not a regular file ({KindName(kind)})");
+                if (statSize > MaxFileBytes) return FileRead.NotAFile($"{statSize} bytes, more than any file of ours");
+                size = statSize;
+            }
+            else if (LinuxLibc.LastError is not (LinuxLibc.ENOSYS or LinuxLibc.EPERM))
+            {
+                return FileRead.Unreadable(LinuxLibc.Describe(LinuxLibc.LastError));
+            }
             var buffer = new byte[Math.Min(size + 1, MaxFileBytes + 1)];
             var n = LinuxLibc.ReadAll(fd, buffer);
-            if (n < 0) return FileRead.Unreadable(LinuxLibc.Describe(LinuxLibc.LastError));
+            if (n < 0)
+            {
+                var errno = LinuxLibc.LastError;
+                return errno is LinuxLibc.EISDIR or LinuxLibc.EWOULDBLOCK
+                    ? FileRead.NotAFile("not a regular file")
+                    : FileRead.Unreadable(LinuxLibc.Describe(errno));
+            }
             // a file still growing while we read is not one we wrote
             if (n > MaxFileBytes) return FileRead.NotAFile("more bytes than any file of ours");
             return FileRead.Of(buffer.AsSpan(0, n).ToArray());

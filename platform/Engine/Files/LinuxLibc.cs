@@ -13,7 +13,7 @@ internal static unsafe partial class LinuxLibc
     private const string Lib = "libc.so.6";
 
     public const int O_RDONLY = 0, O_RDWR = 2, O_CREAT = 0x40, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
-    public const int EINTR = 4, ENOENT = 2, ENXIO = 6, ENOTDIR = 20, EISDIR = 21, ELOOP = 40, EWOULDBLOCK = 11;
+    public const int EPERM = 1, ENOSYS = 38, EINTR = 4, ENOENT = 2, ENXIO = 6, ENOTDIR = 20, EISDIR = 21, ELOOP = 40, EWOULDBLOCK = 11;
     public const int LOCK_EX = 2, LOCK_NB = 4;
     private const int AT_EMPTY_PATH = 0x1000;
     private const uint STATX_TYPE = 0x1, STATX_SIZE = 0x200;
