@@ -27,6 +27,20 @@ public static class TextRow
 
     // Rows added after the authored ones follow, each group under a comment naming where it is shown.
 
+    // the privacy notice of the start-up scene
+    public const int PrivacyTitle = 22;
+    public const int PrivacyBody = 23;
+    public const int PrivacyRefuse = 24;
+    public const int PrivacyAgree = 25;
+
+    // the advert overlay; the countdowns put the seconds left where {0} stands
+    public const int AdvertBadge = 26;
+    public const int AdvertTagline = 27;
+    public const int AdvertCloseIn = 28;
+    public const int AdvertRewardIn = 29;
+    public const int AdvertRewardGranted = 30;
+    public const int AdvertClose = 31;
+
     // hint box on the main screen, when the save could not be opened and this run will not save
-    public const int SavingOff = 22;
+    public const int SavingOff = 32;
 }

@@ -6,7 +6,7 @@ using Varnel.Shardcup.Game.Const;
 namespace Varnel.Shardcup.Game.Behaviours;
 
 /// <summary>
-/// The desktop's keys: Esc is the pause button in a level (and continue on the pause panel); M switches all
+/// The desktop's keys: Esc is the pause button in a level or on the canvas table (and continue on the pause panel); M switches all
 /// sound and music. Keys go to the advert instead while one is on screen.
 /// </summary>
 public class DesktopKeys : Behaviour
@@ -26,8 +26,9 @@ public class DesktopKeys : Behaviour
             return;
         }
         // a modal panel over the level has its own way out; pausing under it would strand the player
-        if (!ScreenTools.IsShown(PanelName.GamePanel) || ScreenTools.IsShown(PanelName.VitAdvPanel) || ScreenTools.IsShown(PanelName.FinishPanel)) return;
-        Press(PanelName.GamePanel, "pauseBtn");
+        if (ScreenTools.IsShown(PanelName.VitAdvPanel) || ScreenTools.IsShown(PanelName.FinishPanel)) return;
+        if (ScreenTools.IsShown(PanelName.GamePanel)) Press(PanelName.GamePanel, "pauseBtn");
+        else if (ScreenTools.IsShown(PanelName.LevelPanel)) Press(PanelName.LevelPanel, "pauseBtn");
     }
 
     /// <summary>Does what a click on the panel's button would, so the key follows the button's own rules.</summary>
