@@ -1,6 +1,6 @@
 namespace Shardcup.Platform;
 
-/// <summary>The names keys go by in the input state (any case): what a window can report and a script can press.</summary>
+/// <summary>The names keys go by in the input state (any case): what a window can report and a script can press or hold.</summary>
 public static class KeyName
 {
     private static readonly HashSet<string> Known = BuildKnown();
@@ -11,7 +11,7 @@ public static class KeyName
 
     private static HashSet<string> BuildKnown()
     {
-        var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { "Escape", "Enter", "Space", "Backspace", "Tab", "Left", "Right", "Up", "Down" };
+        var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { "Escape", "Enter", "Space", "Backspace", "Tab", "Left", "Right", "Up", "Down", "Shift" };
         for (var c = 'A'; c <= 'Z'; c++) names.Add(c.ToString());
         for (var c = '0'; c <= '9'; c++) names.Add(c.ToString());
         for (var f = 1; f <= 12; f++) names.Add("F" + f);
