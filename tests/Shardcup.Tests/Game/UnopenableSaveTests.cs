@@ -106,9 +106,11 @@ public class UnopenableSaveTests
         var program = ProgramCopy();
         var state = Path.Combine(dir, "state.json");
 
-        var start = new ProcessStartInfo(root ? "setpriv" : "dotnet") { UseShellExecute = false, RedirectStandardError = true };
+        // the host that runs these tests (a system-wide install that any user may run)
+        var dotnet = Environment.ProcessPath is { } host && Path.GetFileNameWithoutExtension(host) == "dotnet" ? host : "dotnet";
+        var start = new ProcessStartInfo(root ? "setpriv" : dotnet) { UseShellExecute = false, RedirectStandardError = true };
         // as root no permission bites, so the program runs as the unprivileged "nobody"
-        if (root) foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet" }) start.ArgumentList.Add(a);
+        if (root) foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", dotnet }) start.ArgumentList.Add(a);
         foreach (var a in new[] { Path.Combine(program, "Shardcup.dll"), "--headless", "--frames", "30", "--data-dir", dir, "--state-out", state, "--language", "10" })
             start.ArgumentList.Add(a);
         start.Environment["HOME"] = dir;
@@ -116,7 +118,7 @@ public class UnopenableSaveTests
         using var p = Process.Start(start)!;
         var error = p.StandardError.ReadToEnd();
         Assert.True(p.WaitForExit(60_000));
-        Assert.True(p.ExitCode == 0, error);
+        Assert.True(p.ExitCode == 0, $"the run as another user failed (is the .NET host readable by every user?): {error}");
 
         var dump = JsonNode.Parse(File.ReadAllText(state))!;
         Assert.Equal(500, (int)dump["money"]!);
