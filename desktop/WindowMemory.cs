@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Shardcup.Platform;
 using Shardcup.RaylibBackend;
 
@@ -14,15 +16,18 @@ internal sealed class WindowMemory
     private WindowRect written;
     private bool writtenFullScreen;
 
-    /// <summary>What the settings file in the data folder remembers, read before the engine (and its settings) exist.</summary>
+    /// <summary>
+    /// What the settings file in the data folder remembers, read before the engine (and its settings store) exist.
+    /// Only read: an unreadable file is the store's to report and move aside when the engine loads it.
+    /// </summary>
     public static (WindowRect? Placement, bool FullScreen) Read(string dataDirectory)
     {
-        var store = new SettingsStore(Path.Combine(dataDirectory, "Settings.json"));
-        store.Load();
-        var placement = store.HasKey(WidthKey) && store.HasKey(HeightKey)
-            ? new WindowRect(store.GetInt(XKey), store.GetInt(YKey), store.GetInt(WidthKey), store.GetInt(HeightKey))
-            : (WindowRect?)null;
-        return (placement, store.GetInt(FullScreenKey) == 1);
+        JsonObject? root;
+        try { root = JsonNode.Parse(File.ReadAllBytes(Path.Combine(dataDirectory, "Settings.json"))) as JsonObject; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException) { return default; }
+        int? Int(string key) => root?[key] is JsonObject entry && entry["int"] is JsonValue v && v.TryGetValue<int>(out var i) ? i : null;
+        var placement = Int(WidthKey) is { } w && Int(HeightKey) is { } h ? new WindowRect(Int(XKey) ?? 0, Int(YKey) ?? 0, w, h) : (WindowRect?)null;
+        return (placement, Int(FullScreenKey) == 1);
     }
 
     public void Write(SettingsStore settings, RaylibBackend.RaylibBackend window)
