@@ -87,8 +87,11 @@ public class WindowMemoryTests : IDisposable
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd();
-        Assert.True(process.WaitForExit(30_000) && process.ExitCode == 0, $"{program} {string.Join(' ', args)} failed");
-        return output;
+        var output = process.StandardOutput.ReadToEndAsync();
+        // a window that never shows must fail the test, not hang it
+        if (!process.WaitForExit(30_000)) process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, $"{program} {string.Join(' ', args)} failed or timed out");
+        return output.Result;
     }
 }
