@@ -71,7 +71,9 @@ public partial class GameBowl
     private void FinishFly()
     {
         var owner = Owner!;
-        VibrateTest();
+        var p = Transform.Position;
+        var at = new Vector2(p.X, p.Y);
+        VibrateTest(owner.ShakeStrength(initialSpeed));
         Pay(Skin.GetEntity(owner.SkinType).f_money);
         UIManager.Instance.GetUI<Gamepanel>("GamePanel")?.ChangeUI(true, false);
         // chips are copies of this object: they must not inherit the smoothing
@@ -85,6 +87,7 @@ public partial class GameBowl
             fracturer.MaxFracturePoints = owner.GetBowlChipCount(initialSpeed, false);
             fracturer.Fracture();
         }
+        owner.Impact(this, at, initialSpeed);
         owner.ClearChips(ChipsStay);
     }
 
@@ -96,14 +99,15 @@ public partial class GameBowl
         else GameTools.PlayerMoney += money;
     }
 
-    private void VibrateTest()
+    /// <summary>The player's pattern (none for 0), at a size set by the throw.</summary>
+    private static void VibrateTest(float size)
     {
         switch (VibrateType)
         {
-            case 1: Vibration.Pop(); break;
-            case 2: Vibration.Peek(); break;
-            case 3: Vibration.Nope(); break;
-            case 4: Vibration.Vibrate(); break;
+            case 1: Vibration.Play(VibrationPattern.Pop, size); break;
+            case 2: Vibration.Play(VibrationPattern.Peek, size); break;
+            case 3: Vibration.Play(VibrationPattern.Nope, size); break;
+            case 4: Vibration.Play(VibrationPattern.Plain, size); break;
         }
     }
 
