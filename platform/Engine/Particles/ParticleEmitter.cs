@@ -11,6 +11,9 @@ namespace Shardcup.Platform;
 /// </summary>
 public sealed class ParticleEmitter : Renderer
 {
+    /// <summary>A streak's width against its size.</summary>
+    private const float StreakWidth = 0.25f;
+
     private Particle[] pool = [];
     private Vector2[] vertices = [];
     private Vector2[] texCoords = [];
@@ -18,6 +21,7 @@ public sealed class ParticleEmitter : Renderer
     private int head, count;
     private float owed;
     private uint random;
+    private Sprite? texCoordsFor;
 
     /// <summary>How many particles can live at once; more recycle the oldest.</summary>
     [ContentField] public int MaxParticles { get; set; } = 256;
@@ -135,15 +139,24 @@ public sealed class ParticleEmitter : Renderer
             var keep = 1 / (1 + MathF.Max(0, Drag) * dt);
             var pull = Gravity * dt;
             var kept = 0;
+            int from = head, to = head;
             for (var i = 0; i < count; i++)
             {
-                var q = pool[(head + i) % cap];
-                q.Age += dt;
-                if (q.Age >= q.Lifetime) continue;
-                q.Velocity = (q.Velocity + pull) * keep;
-                q.Position += q.Velocity * dt;
-                q.Rotation += q.Spin * dt;
-                pool[(head + kept++) % cap] = q;
+                ref var q = ref pool[from];
+                if (++from == cap) from = 0;
+                var age = q.Age + dt;
+                if (age >= q.Lifetime) continue;
+                ref var w = ref pool[to];
+                if (++to == cap) to = 0;
+                var v = (q.Velocity + pull) * keep;
+                w.Position = q.Position + v * dt;
+                w.Velocity = v;
+                w.Age = age;
+                w.Lifetime = q.Lifetime;
+                w.Rotation = q.Rotation + q.Spin * dt;
+                w.Spin = q.Spin;
+                w.SizeScale = q.SizeScale;
+                kept++;
             }
             count = kept;
         }
@@ -163,6 +176,7 @@ public sealed class ParticleEmitter : Renderer
         texCoords = new Vector2[cap * 4];
         colors = new Color[cap];
         head = count = 0;
+        texCoordsFor = null;
     }
 
     private float Next()
@@ -196,42 +210,53 @@ public sealed class ParticleEmitter : Renderer
     {
         if (count == 0) return;
         var sprite = Sprite ?? ParticlePictures.For(Engine.Current, Shape);
-        var r = sprite.PixelRect;
+        if (texCoordsFor != sprite) FillTexCoords(sprite);
         var tint = Color;
-        var streak = Sprite is null && Shape == ParticleShape.Streak;
-        var aspect = streak ? 0.25f : 1f;
+        var builtIn = Sprite is null;
+        var streak = builtIn && Shape == ParticleShape.Streak;
+        // a round spot looks the same however it is turned
+        var turns = !builtIn || Shape != ParticleShape.SoftDot;
+        var ppu = view.PixelsPerUnit;
+        var sizeStep = EndSize - StartSize;
+        var start = StartColor;
+        var change = new Vector4(EndColor.R - start.R, EndColor.G - start.G, EndColor.B - start.B, EndColor.A - start.A);
         var cap = pool.Length;
+        var at = head;
         for (var i = 0; i < count; i++)
         {
-            ref readonly var q = ref pool[(head + i) % cap];
+            ref readonly var q = ref pool[at];
+            if (++at == cap) at = 0;
             var t = q.Age / q.Lifetime;
-            var size = (StartSize + (EndSize - StartSize) * t) * q.SizeScale;
-            var c = Color.Lerp(StartColor, EndColor, t);
-            colors[i] = new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A);
+            var half = (StartSize + sizeStep * t) * q.SizeScale * 0.5f * ppu;
+            colors[i] = new Color((start.R + change.X * t) * tint.R, (start.G + change.Y * t) * tint.G,
+                (start.B + change.Z * t) * tint.B, (start.A + change.W * t) * tint.A);
 
             Vector2 along, across;
             if (streak)
             {
                 var speed = q.Velocity.Length();
-                along = speed > 1e-5f ? q.Velocity / speed : Vector2.UnitX;
-                along *= (size + speed * Stretch) / 2;
+                var dir = speed > 1e-5f ? q.Velocity / speed : Vector2.UnitX;
+                along = dir * (half + speed * Stretch * 0.5f * ppu);
+                across = new Vector2(-dir.Y, dir.X) * (half * StreakWidth);
+            }
+            else if (turns)
+            {
+                var (sin, cos) = MathF.SinCos(q.Rotation * (MathF.PI / 180));
+                along = new Vector2(cos * half, sin * half);
+                across = new Vector2(-along.Y, along.X);
             }
             else
             {
-                var a = q.Rotation * (MathF.PI / 180);
-                along = new Vector2(MathF.Cos(a), MathF.Sin(a)) * (size / 2);
+                along = new Vector2(half, 0);
+                across = new Vector2(0, half);
             }
-            across = new Vector2(-along.Y, along.X) * (streak ? size * aspect / 2 / MathF.Max(along.Length(), 1e-6f) : 1);
 
+            var c = view.ToScreen(q.Position);
             var v = i * 4;
-            vertices[v] = view.ToScreen(q.Position - along - across);
-            vertices[v + 1] = view.ToScreen(q.Position - along + across);
-            vertices[v + 2] = view.ToScreen(q.Position + along + across);
-            vertices[v + 3] = view.ToScreen(q.Position + along - across);
-            texCoords[v] = new Vector2(r.X, r.Y + r.Height);
-            texCoords[v + 1] = new Vector2(r.X, r.Y);
-            texCoords[v + 2] = new Vector2(r.X + r.Width, r.Y);
-            texCoords[v + 3] = new Vector2(r.X + r.Width, r.Y + r.Height);
+            vertices[v] = c - along - across;
+            vertices[v + 1] = c - along + across;
+            vertices[v + 2] = c + along + across;
+            vertices[v + 3] = c + along - across;
         }
         ref var item = ref list.Add();
         item.Kind = DrawKind.Quads;
@@ -242,5 +267,19 @@ public sealed class ParticleEmitter : Renderer
         item.TexCoords = texCoords;
         item.Colors = colors;
         item.VertexCount = count * 4;
+    }
+
+    /// <summary>Every particle shows the whole picture: its corners are written once.</summary>
+    private void FillTexCoords(Sprite sprite)
+    {
+        var r = sprite.PixelRect;
+        for (var v = 0; v < texCoords.Length; v += 4)
+        {
+            texCoords[v] = new Vector2(r.X, r.Y + r.Height);
+            texCoords[v + 1] = new Vector2(r.X, r.Y);
+            texCoords[v + 2] = new Vector2(r.X + r.Width, r.Y);
+            texCoords[v + 3] = new Vector2(r.X + r.Width, r.Y + r.Height);
+        }
+        texCoordsFor = sprite;
     }
 }
