@@ -203,7 +203,7 @@ public class BreakEffectsTests
         foreach (var scene in run.Engine.World.Scenes)
             foreach (var root in scene.GetRootGameObjects()) root.GetComponentsInChildren(all);
         var effects = all.Select(t => t.GameObject).Where(EffectMarker.IsEffect).Select(o => o.Name).Distinct().ToList();
-        foreach (var name in new[] { "BreakFx", "Flash", "Dust", "Sparkles", "Crumbs", "Clink", "TableRim", "Far", "Near", "Left", "Right" })
+        foreach (var name in new[] { "breakEffects", "flash", "dust", "sparkles", "crumbs", "Clink", "TableRim", "Far", "Near", "Left", "Right" })
             Assert.Contains(name, effects);
         Assert.All(Chips(run), c => Assert.False(EffectMarker.IsEffect(c)));
     }
