@@ -181,7 +181,7 @@ public class BreakEffectsTests
         Assert.InRange(clinks.Played, 2 * clinks.PerSecond - 1, clinks.Voices + 2 * clinks.PerSecond + 1);
         Assert.InRange(playing, 1, clinks.Voices);
         // the game's own sound pool knows nothing of them
-        Assert.DoesNotContain(Sources(AudioManager.Instance!), s => s.Clip?.Name.StartsWith("Clink") == true);
+        Assert.DoesNotContain(Sources(AudioManager.Instance!), s => s.Clip?.Name.StartsWith("Clink", StringComparison.Ordinal) == true);
         Assert.All(Sources(clinks), s => Assert.True(EffectMarker.IsEffect(s.GameObject)));
     }
 
