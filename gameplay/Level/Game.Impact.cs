@@ -11,7 +11,7 @@ public partial class Game
     [ContentField] public BreakEffects? breakEffects;
 
     /// <summary>How big the shake of the gentlest and of the hardest throw is, against the pattern's own size.</summary>
-    [ContentField] public Vector2 ShakeSizes = new(0.4f, 2.5f);
+    [ContentField] public Vector2 ShakeSizes = new(0.4f, 3f);
 
     private GameObject? rim;
 
