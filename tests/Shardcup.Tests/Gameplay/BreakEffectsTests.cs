@@ -206,5 +206,9 @@ public class BreakEffectsTests
         foreach (var name in new[] { "breakEffects", "flash", "dust", "sparkles", "crumbs", "Clink", "TableRim", "Far", "Near", "Left", "Right" })
             Assert.Contains(name, effects);
         Assert.All(Chips(run), c => Assert.False(EffectMarker.IsEffect(c)));
+        // and the state dump's count of objects leaves every one of them out
+        var counted = Shardcup.Desktop.StateDump.Build(run.Engine)["objects"]!.AsObject().Select(p => p.Key).ToList();
+        Assert.Contains("desk", counted);
+        Assert.Empty(counted.Intersect(effects));
     }
 }

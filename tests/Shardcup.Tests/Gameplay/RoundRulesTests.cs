@@ -10,12 +10,13 @@ namespace Shardcup.Tests.Gameplay;
 
 /// <summary>
 /// Effects, sound and camera are presentation: a whole round played the same way gives, frame by frame, the same
-/// rules' values of the state dump and the same bowls as the recording made before any effect existed. When a
+/// rules' values of the state dump (the bowls' cells, states, places and scales among them) as the recording made
+/// before any effect existed. When a
 /// rule changes on purpose, SHARDCUP_ROUND_RULES_OUT=FILE writes the new recording for review.
 /// </summary>
 public class RoundRulesTests
 {
-    private static readonly string[] RuleKeys = ["scene", "money", "vit", "skinIndex", "advnum", "skins", "throwCount", "bowlCount", "resetCount", "hint", "settings"];
+    private static readonly string[] RuleKeys = ["scene", "money", "vit", "skinIndex", "advnum", "skins", "throwCount", "bowlCount", "resetCount", "hint", "settings", "bowls"];
 
     [Fact]
     public void A_whole_round_keeps_every_rule_value_of_the_recording()
@@ -85,22 +86,8 @@ public class RoundRulesTests
         var dump = StateDump.Build(run.Engine);
         var o = new JsonObject();
         foreach (var key in RuleKeys) o[key] = dump[key]?.DeepClone();
-        var bowls = new JsonArray();
-        if (SceneTargets.Level(run.Engine) is { } level)
-            for (var g = 0; g < level.gameBowls.Length; g++)
-                for (var c = 0; c < (level.gameBowls[g]?.Length ?? 0); c++)
-                {
-                    var bowl = level.gameBowls[g]![c];
-                    // a broken bowl is one of its chips: where it lies is presentation
-                    if (!bowl.Alive() || !bowl.GameObject.ActiveInHierarchy || bowl.state == BlowState.None) continue;
-                    var p = bowl.Transform.Position;
-                    bowls.Add(new JsonArray(c, bowl.state.ToString(), Round(p.X), Round(p.Y), Round(bowl.Transform.LocalScale.X)));
-                }
-        o["bowls"] = bowls;
         return o.ToJsonString();
     }
-
-    private static double Round(float v) => Math.Round(v, 3);
 
     private static string FixturePath()
     {
