@@ -156,12 +156,12 @@ public static class GameplayBenchmarks
         var fracturer = bowl.GetComponent<Fracturer>()!;
         fracturer.MaxFracturePoints = Chips;
         var watch = Stopwatch.StartNew();
-        fracturer.Fracture();
+        var chips = fracturer.Fracture();
         var ms = watch.Elapsed.TotalMilliseconds;
         if (effects)
         {
             Vibration.Play(VibrationPattern.Peek, level.ShakeStrength(level.MaxSpeed));
-            level.Impact(bowl, new Vector2(p.X, p.Y), level.MaxSpeed);
+            level.Impact(bowl, new Vector2(p.X, p.Y), level.MaxSpeed, chips);
         }
         level.ClearChips(1.5f);
         return ms;

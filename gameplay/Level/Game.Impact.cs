@@ -36,8 +36,8 @@ public partial class Game
         return new MyRect(Limit.Left, Limit.Right, Limit.Top, cells + bowlHalfHeight);
     }
 
-    /// <summary>The break's effects: the bowl broke at <paramref name="at"/> into the chips listed since the last fade.</summary>
-    internal void Impact(GameBowl bowl, Vector2 at, float speed)
+    /// <summary>The break's effects: the bowl broke at <paramref name="at"/> into <paramref name="chips"/>.</summary>
+    internal void Impact(GameBowl bowl, Vector2 at, float speed, IReadOnlyList<GameObject> chips)
     {
         var halfHeight = (bowl.bowlPic?.Sprite?.BoundsSize.Y ?? 0) / 2;
         var area = PlayArea(halfHeight);
@@ -46,14 +46,14 @@ public partial class Game
         // there by hand, and its chips are left to fall as they are
         if (at.Y < area.Bottom) return;
         if (!rim.Alive()) rim = TableRim.Build(Transform, area);
-        KeepInside(Fracturer.ProducedChips, area);
+        KeepInside(chips, area);
     }
 
     /// <summary>
     /// Chips of a break at the far line or a side would be born across the rim and be pushed out beyond it: the whole
     /// break moves in so that every chip starts inside the area (a little clear of the near side's thickness).
     /// </summary>
-    internal static void KeepInside(List<GameObject> chips, MyRect area)
+    internal static void KeepInside(IReadOnlyList<GameObject> chips, MyRect area)
     {
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         var any = false;

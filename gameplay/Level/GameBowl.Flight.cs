@@ -83,12 +83,13 @@ public partial class GameBowl
         if (GetComponent<Collider2D>() is { } shape) shape.Enabled = true;
         if (GetComponent<Rigidbody2D>() is { } body) body.BodyType = BodyType.Dynamic;
         if (GetComponent<SplitForce>() is { } split) split.ForcePerSolidPixel = owner.GetCurSolidForce(initialSpeed);
+        IReadOnlyList<GameObject> chips = [];
         if (GetComponent<Fracturer>() is { } fracturer)
         {
             fracturer.MaxFracturePoints = owner.GetBowlChipCount(initialSpeed, false);
-            fracturer.Fracture();
+            chips = fracturer.Fracture();
         }
-        owner.Impact(this, at, initialSpeed);
+        owner.Impact(this, at, initialSpeed, chips);
         owner.ClearChips(ChipsStay);
     }
 

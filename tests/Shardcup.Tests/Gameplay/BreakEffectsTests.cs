@@ -106,6 +106,28 @@ public class BreakEffectsTests
         AssertRestInside(run, area, $"far line at {x}");
     }
 
+    [Fact]
+    public void Only_the_breaks_own_chips_are_moved_in_not_whatever_else_was_broken_before()
+    {
+        using var run = new LevelRun();
+        // left over from some earlier break that nobody faded: far off the table
+        var stray = new GameObject("Stray");
+        stray.AddComponent<SpriteRenderer>().Sprite = run.Bowl(0)!.bowlPic!.Sprite;
+        stray.Transform.Position = new Vector3(40, 40, 0);
+        Fracturer.ProducedChips.Add(stray);
+        try
+        {
+            var level = run.Level;
+            var bowl = run.Bowl(1)!;
+            var area = level.PlayArea(bowl.bowlPic!.Sprite!.BoundsSize.Y / 2);
+            run.LaunchAtFarLine(bowl);
+            run.UntilBroken(bowl);
+            Assert.Equal(new Vector3(40, 40, 0), stray.Transform.Position);
+            AssertRestInside(run, area, "beside a stray chip");
+        }
+        finally { Fracturer.ProducedChips.Remove(stray); }
+    }
+
     private static void AssertRestInside(LevelRun run, MyRect area, string name)
     {
         var chips = Chips(run);
