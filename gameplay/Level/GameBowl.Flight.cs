@@ -71,6 +71,9 @@ public partial class GameBowl
     private void FinishFly()
     {
         var owner = Owner!;
+        // the chips are cut from the bowl's own picture, so the look that stood in for it goes first
+        if (look.Alive()) look.Drop();
+        look = null;
         VibrateTest();
         Pay(Skin.GetEntity(owner.SkinType).f_money);
         UIManager.Instance.GetUI<Gamepanel>("GamePanel")?.ChangeUI(true, false);

@@ -47,6 +47,8 @@ public partial class GameBowl : Behaviour, IColliderPointerHandler
     public Game? Owner;
     internal int oldLayer;
     internal Tween? lightAnima;
+    /// <summary>The held and flying looks, on a child; none once the bowl has broken.</summary>
+    internal BowlLook? look;
 
     /// <summary>Prepares a bowl the level has just placed in its cell; does nothing without an owner.</summary>
     public void Init()
@@ -70,6 +72,7 @@ public partial class GameBowl : Behaviour, IColliderPointerHandler
         tempPos = p;
         parent = Transform.Parent;
         SetMaxLength();
+        if (!look.Alive()) look = BowlLook.Attach(this);
     }
 
     public void InitLight()
@@ -101,6 +104,7 @@ public partial class GameBowl : Behaviour, IColliderPointerHandler
         Transform.LocalScale = Vector3.One;
         Transform.LocalPosition = Vector3.Zero;
         if (bowlPic.Alive()) bowlPic.SortingOrder = oldLayer;
+        if (look.Alive()) look.Settle();
     }
 
     public void Hide(float time) => StartCoroutine(HidePic(time));
