@@ -77,6 +77,7 @@ public partial class GameBowl
         VibrateTest();
         Pay(Skin.GetEntity(owner.SkinType).f_money);
         UIManager.Instance.GetUI<Gamepanel>("GamePanel")?.ChangeUI(true, false);
+        CoinShower.FromWorld(Transform.Position);
         // chips are copies of this object: they must not inherit the smoothing
         EngineObject.DestroyImmediate(GetComponent<MotionInterpolator>());
         EngineObject.DestroyImmediate(GetComponent<MotionInterpolatorUpdater>());
