@@ -60,6 +60,9 @@ public class MainPanel : Behaviour
                 bowlGridBtns[i].Parent = this;
                 bowlGridBtns[i].Init(i);
             }
+        if (bowlGridBtns is not null)
+            foreach (var button in bowlGridBtns) UnlockReveal.Watch(button);
+        if (StartgameBtn.Alive()) Breathe.Start(StartgameBtn);
         ScreenTools.SetRow(historyTxt, 10);
         ScreenTools.SetRow(startGameTxt, 16);
         ChangeUI(false, false);
