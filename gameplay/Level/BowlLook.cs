@@ -129,7 +129,7 @@ public sealed class BowlLook : Behaviour
             if (!r.Enabled) continue;
             var at = new Vector2(centre.X, centre.Y) + to / reach * along;
             r.Transform.Position = new Vector3(at, centre.Z);
-            var size = (throws ? 0.34f : 0.26f) * (0.6f + 0.4f * (i + 1) / GuideBeads);
+            var size = (throws ? 0.46f : 0.34f) * (0.55f + 0.45f * (i + 1) / GuideBeads);
             r.Transform.LocalScale = Unscaled(size / 0.48f);
             r.Color = colour;
         }

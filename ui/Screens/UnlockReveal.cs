@@ -17,7 +17,7 @@ public sealed class UnlockReveal : Behaviour
     private bool wasLocked;
     private GameObject? overlay;
     private Image? glow, burst;
-    private Text? title;
+    private Text? title, titleShade;
     private float age;
 
     /// <summary>Starts watching a tile of the grid; what it shows now is taken as it is, with no reveal.</summary>
@@ -52,19 +52,27 @@ public sealed class UnlockReveal : Behaviour
         overlay.Transform.Position = tile.Transform.Position;
         glow = Picture("glow", AtlasConst.TextureName.FxGlow, 420);
         burst = Picture("burst", AtlasConst.TextureName.FxBurst, 460);
-        var name = new GameObject("name", rectTransform: true);
-        name.Transform.SetParent(overlay.Transform, worldPositionStays: false);
-        name.RectTransform!.SetSize(new Vector2(420, 70));
-        title = name.AddComponent<Text>();
-        title.Content = tile.BoundSkin?.f_skinname ?? "";
-        title.FontSize = 46;
-        title.BestFit = true;
-        title.BestFitMinSize = 24;
-        title.Wrap = false;
-        title.Alignment = TextAlign.MiddleCenter;
-        title.RaycastTarget = false;
-        title.Color = new Color(1f, 0.95f, 0.75f, 0);
+        // a dark copy just below and behind keeps the name legible over the glow
+        titleShade = Title("shade", new Color(0.16f, 0.06f, 0.02f, 0));
+        title = Title("name", new Color(1f, 0.95f, 0.75f, 0));
         age = 0;
+    }
+
+    private Text Title(string name, Color colour)
+    {
+        var obj = new GameObject(name, rectTransform: true);
+        obj.Transform.SetParent(overlay!.Transform, worldPositionStays: false);
+        obj.RectTransform!.SetSize(new Vector2(420, 70));
+        var text = obj.AddComponent<Text>();
+        text.Content = tile!.BoundSkin?.f_skinname ?? "";
+        text.FontSize = 50;
+        text.BestFit = true;
+        text.BestFitMinSize = 24;
+        text.Wrap = false;
+        text.Alignment = TextAlign.MiddleCenter;
+        text.RaycastTarget = false;
+        text.Color = colour;
+        return text;
     }
 
     private Image Picture(string name, string sprite, float size)
@@ -101,10 +109,17 @@ public sealed class UnlockReveal : Behaviour
             burst.Transform.LocalRotation = 40 * age;
             burst.Color = new Color(1, 1, 1, MathF.Max(0, 1 - t * 1.6f));
         }
+        var rise = 40 + 95 * Ease(MathF.Min(t * 2, 1));
+        var shown = MathF.Min(t * 5, 1) * MathF.Min((1 - t) * 4, 1);
         if (title.Alive())
         {
-            title.Transform.LocalPosition = new Vector3(0, 40 + 120 * Ease(MathF.Min(t * 2, 1)), 0);
-            title.Color = title.Color.WithAlpha(MathF.Min(t * 5, 1) * MathF.Min((1 - t) * 4, 1));
+            title.Transform.LocalPosition = new Vector3(0, rise, 0);
+            title.Color = title.Color.WithAlpha(shown);
+        }
+        if (titleShade.Alive())
+        {
+            titleShade.Transform.LocalPosition = new Vector3(3, rise - 4, 0);
+            titleShade.Color = titleShade.Color.WithAlpha(0.85f * shown);
         }
         if (t >= 1)
         {
