@@ -10,7 +10,7 @@ using Varnel.Shardcup.Game.Utilities;
 namespace Shardcup.Desktop;
 
 /// <summary>The state of a run as JSON, for scripts and tests. Reading it never changes the game.</summary>
-public static class StateDump
+public static partial class StateDump
 {
     public static JsonObject Build(Engine engine)
     {
@@ -23,6 +23,7 @@ public static class StateDump
         AddGameData(state);
         state["panels"] = Panels();
         AddLevel(state, engine);
+        AddScene(state, engine);
         var settings = new JsonObject();
         foreach (var (key, value) in engine.Settings.All)
             settings[key] = value switch { int i => i, float f => f, string s => s, _ => null };

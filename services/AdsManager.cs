@@ -1,6 +1,7 @@
 using Shardcup.Platform;
 using Varnel.Shardcup.Database;
 using Varnel.Shardcup.Game.UI;
+using Varnel.Shardcup.Game.Const;
 
 namespace Varnel.Shardcup.Game.Ads;
 
@@ -121,6 +122,7 @@ public class AdsManager
         InsertStartHandle = onInsertStart;
         InsertCloseHandle = onInsertClose;
         ResetInterstitialTime();
+        Sdk.Texts = AdOverlayTexts.Current();
         Sdk.ShowInterstitial(innerInsertPosId);
         Log.Info("<color=red>播放插屏</color>");
     }
@@ -134,9 +136,9 @@ public class AdsManager
         if (!sdk.IsNetworkReachable)
         {
             NotSuc?.Invoke();
-            UIManager.Instance.AsyLoadUI("HintBox", panel =>
+            UIManager.Instance.AsyLoadUI(PanelName.HintBox, panel =>
             {
-                if (panel.Alive()) panel.GetComponent<HintBox>()?.ChangeTxt(LocalizeStringGame.GetEntity(19).LocalizedValue, true);
+                if (panel.Alive()) panel.GetComponent<HintBox>()?.ChangeTxt(LocalizeStringGame.GetEntity(TextRow.Offline).LocalizedValue, true);
             }, null, null);
             return true;
         }
@@ -145,6 +147,7 @@ public class AdsManager
             NotSuc?.Invoke();
             return false;
         }
+        sdk.Texts = AdOverlayTexts.Current();
         sdk.ShowRewarded(innerRewardPosId);
         return true;
     }

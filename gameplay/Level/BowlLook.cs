@@ -28,7 +28,7 @@ public sealed class BowlLook : Behaviour
     private SpriteRenderer? shadow, picture, glint;
     private readonly SpriteRenderer[] trail = new SpriteRenderer[TrailBeads];
     private readonly SpriteRenderer[] guide = new SpriteRenderer[GuideBeads];
-    private float pressedAt = float.NegativeInfinity;
+    private double pressedAt = double.NegativeInfinity;
     private bool standingIn;
 
     /// <summary>Gives a freshly initialised bowl its look.</summary>
@@ -71,7 +71,7 @@ public sealed class BowlLook : Behaviour
     /// <summary>A refused flick: back down on the table, the bowl's own picture again.</summary>
     public void Settle()
     {
-        pressedAt = float.NegativeInfinity;
+        pressedAt = double.NegativeInfinity;
         StandIn(false);
     }
 
@@ -105,7 +105,7 @@ public sealed class BowlLook : Behaviour
     private void Held(float radius)
     {
         // one damped wobble: squashed at the press, stretched on the rebound, settled by the end
-        var t = Math.Clamp((Time.GameTime - pressedAt) / SquashTime, 0, 1);
+        var t = (float)Math.Clamp((Time.GameTime - pressedAt) / SquashTime, 0, 1);
         var wobble = 0.13f * MathF.Cos(t * MathF.PI * 2.5f) * (1 - t);
         picture!.Transform.LocalScale = new Vector3(1 + wobble, 1 - wobble, 1);
         picture.Transform.LocalRotation = 0;

@@ -11,9 +11,9 @@ public static class FlickJudge
     private const float SameSpotSquared = 9.99999944e-11f;
 
     /// <summary>Flick length over its duration times the factor, capped; no duration or no length is no speed at all.</summary>
-    public static float Speed(Vector2 from, Vector2 to, float seconds, float speedFactor, float maxSpeed)
+    public static float Speed(Vector2 from, Vector2 to, double seconds, float speedFactor, float maxSpeed)
     {
-        var speed = Vector2.Distance(to, from) / seconds * speedFactor;
+        var speed = (float)(Vector2.Distance(to, from) / seconds) * speedFactor;
         speed = MathF.Min(speed, maxSpeed);
         if (seconds == 0 || (to - from).LengthSquared() < SameSpotSquared) speed = 0;
         return speed;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Shardcup.Platform;
 using Varnel.Shardcup.Database;
 using Varnel.Shardcup.Game.UI;
+using Varnel.Shardcup.Game.Const;
 
 namespace Varnel.Shardcup.Game.Level;
 
@@ -11,17 +12,31 @@ public partial class GameBowl
 {
     /// <summary>Less pointer travel than this in one frame counts as standing still (world units).</summary>
     private const float StillDistance = 0.04f;
-    private const int TooGentleRow = 15;
+    private const int TooGentleRow = TextRow.ThrowTooGentle;
 
     public void OnPointerPress()
     {
         if (Owner is null || (state != BlowState.Idle && state != BlowState.Discontent)) return;
+        pressState = state;
+        pressLayer = bowlPic.Alive() ? bowlPic.SortingOrder : oldLayer;
         Transform.LocalScale *= 1.1f;
         dragTime = Time.GameTime;
         state = BlowState.Drag;
         if (look.Alive()) look.Press();
         // a bowl picked up later draws over the chips of earlier throws
         if (bowlPic.Alive()) bowlPic.SortingOrder += ThrowCount + 1;
+    }
+
+    /// <summary>
+    /// Ends a press without judging it (the pause): the bowl is back as it was before the press, so the
+    /// next flick is measured from its own press.
+    /// </summary>
+    public void CancelPress()
+    {
+        if (state != BlowState.Drag) return;
+        Transform.LocalScale = Vector3.One;
+        if (bowlPic.Alive()) bowlPic.SortingOrder = pressLayer;
+        state = pressState;
     }
 
     public void OnPointerHeld()
@@ -62,7 +77,7 @@ public partial class GameBowl
         Transform.LocalScale = Vector3.One;
         state = BlowState.Discontent;
         if (look.Alive()) look.Settle();
-        UIManager.Instance.AsyLoadUI("HintBox", obj =>
+        UIManager.Instance.AsyLoadUI(PanelName.HintBox, obj =>
         {
             obj.GetComponent<HintBox>()?.ChangeTxt(LocalizeStringGame.GetEntity(TooGentleRow).LocalizedValue, true);
         }, null, null);
@@ -114,7 +129,7 @@ public partial class GameBowl
     /// Whether the flick so far would throw if it were judged now, and how fast: what the flick guide shows.
     /// Reads the flick without touching it, the bowl's speed or its direction.
     /// </summary>
-    internal bool PreviewFlick(float now, out float flickSpeed)
+    internal bool PreviewFlick(double now, out float flickSpeed)
     {
         flickSpeed = 0;
         if (Owner is null || state != BlowState.Drag) return false;
@@ -124,10 +139,12 @@ public partial class GameBowl
 
     /// <summary>
     /// A flight line that would meet a side line before the far edge is turned towards that side's far
-    /// corner, pulled in by half a bowl, so the bowl stays on the table.
+    /// corner, pulled in by half a bowl, so the bowl stays on the table. A straight-up line never meets a
+    /// side, so it is left alone (treating it as leftward sent a straight flick into the left corner).
     /// </summary>
     internal bool CheckDir(ref Vector2 _dir)
     {
+        if (_dir.X == 0 && _dir.Y != 0) return false;
         var w = GameTools.GetSpriteRanderSize(bowlPic).X;
         var limit = Owner!.Limit;
         var p = Transform.Position;

@@ -1,11 +1,12 @@
 using Shardcup.Platform;
 using Varnel.Shardcup.Game.UI;
 using Varnel.Shardcup.Game.Utilities;
+using Varnel.Shardcup.Game.Const;
 
 namespace Varnel.Shardcup.Game.Behaviours;
 
 /// <summary>
-/// The desktop's keys: Esc is the pause button in a level (and continue on the pause panel); M switches all
+/// The desktop's keys: Esc is the pause button in a level or on the canvas table (and continue on the pause panel); M switches all
 /// sound and music. Keys go to the advert instead while one is on screen.
 /// </summary>
 public class DesktopKeys : Behaviour
@@ -19,14 +20,15 @@ public class DesktopKeys : Behaviour
 
     private static void Escape()
     {
-        if (ScreenTools.IsShown("PuasePanel"))
+        if (ScreenTools.IsShown(PanelName.PuasePanel))
         {
-            Press("PuasePanel", "playGameBtn");
+            Press(PanelName.PuasePanel, "playGameBtn");
             return;
         }
         // a modal panel over the level has its own way out; pausing under it would strand the player
-        if (!ScreenTools.IsShown("GamePanel") || ScreenTools.IsShown("VitAdvPanel") || ScreenTools.IsShown("FinishPanel")) return;
-        Press("GamePanel", "pauseBtn");
+        if (ScreenTools.IsShown(PanelName.VitAdvPanel) || ScreenTools.IsShown(PanelName.FinishPanel)) return;
+        if (ScreenTools.IsShown(PanelName.GamePanel)) Press(PanelName.GamePanel, "pauseBtn");
+        else if (ScreenTools.IsShown(PanelName.LevelPanel)) Press(PanelName.LevelPanel, "pauseBtn");
     }
 
     /// <summary>Does what a click on the panel's button would, so the key follows the button's own rules.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Shardcup.Platform;
 using Shardcup.Platform.Tweening;
+using Varnel.Shardcup.Game.Const;
 
 namespace Varnel.Shardcup.Game.UI;
 
@@ -68,7 +69,7 @@ public class MoneyTxt : Behaviour
         var below = new Vector3(0, -FloatLanes.Step * MoneyTxtManager.Instance.Lanes.Take(type == 0 ? 0 : 1, this), 0);
         if (moneyTxt.Alive()) moneyTxt.Transform.LocalPosition = txtAt + below;
         if (moneyPic.Alive()) moneyPic.Transform.LocalPosition = picAt + below;
-        var hud = UIManager.Instance.GetUI<Gamepanel>("GamePanel");
+        var hud = UIManager.Instance.GetUI<Gamepanel>(PanelName.GamePanel);
         if (hud is null) return;
         var anchor = type != 0 ? hud.vittf : hud.moneytf;
         if (anchor.Alive()) Transform.SetParent(anchor, worldPositionStays: false);

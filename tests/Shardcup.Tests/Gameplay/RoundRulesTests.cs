@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -44,7 +45,7 @@ public class RoundRulesTests : IDisposable
 
             """);
         int[] frames = [.. Enumerable.Range(1, 60).Select(i => i * 10), 601, 602, 603];
-        foreach (var f in frames) script.AppendLine($"{f} state {Path.Combine(dir, $"s{f}.json")}");
+        foreach (var f in frames) script.AppendLine(CultureInfo.InvariantCulture, $"{f} state {Path.Combine(dir, $"s{f}.json")}");
         var options = new RunOptions { Headless = true, Frames = 610, DataDir = Path.Combine(dir, "data"), Seed = 11, Language = 10, Now = new DateTime(2026, 3, 10, 8, 0, 0) };
 
         Assert.Equal(0, Runner.Run(options, InputScript.Parse(script.ToString())));
@@ -54,7 +55,7 @@ public class RoundRulesTests : IDisposable
         {
             var state = JsonNode.Parse(File.ReadAllText(Path.Combine(dir, $"s{f}.json")))!.AsObject();
             foreach (var key in DataKeys) state.Remove(key);
-            run[f.ToString(System.Globalization.CultureInfo.InvariantCulture)] = state;
+            run[f.ToString(CultureInfo.InvariantCulture)] = state;
         }
         var path = Path.Combine(AppContext.BaseDirectory, Recording);
         if (Environment.GetEnvironmentVariable("SHARDCUP_RECORD_ROUND") == "1")

@@ -78,7 +78,7 @@ public class ThrowLooksTests : IDisposable
         run.UntilBroken(bowl);
 
         Assert.Equal(money + 1, GameTools.PlayerMoney);
-        Assert.Equal(GameTools.PlayerMoney.ToString(), run.Hud.moneyTxt!.Content);
+        Assert.Equal(GameTools.PlayerMoney.ToString(System.Globalization.CultureInfo.InvariantCulture), run.Hud.moneyTxt!.Content);
         var coins = Named(run.Hud.GameObject, "coin");
         Assert.NotEmpty(coins);
         var bar = run.Hud.moneyTxt.Transform.Parent!;

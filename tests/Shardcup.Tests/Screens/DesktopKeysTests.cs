@@ -20,6 +20,7 @@ public class DesktopKeysTests : IDisposable
         Panel("PuasePanel", "playGameBtn");
         Panel("VitAdvPanel", "returnBtn");
         Panel("FinishPanel", "CloseBtn");
+        Panel("LevelPanel", "pauseBtn");
     }
 
     public void Dispose() => t.Dispose();
@@ -40,6 +41,9 @@ public class DesktopKeysTests : IDisposable
     [InlineData("GamePanel PuasePanel", "playGameBtn")]
     [InlineData("GamePanel VitAdvPanel", "")] // a modal panel over the level keeps Esc from pausing under it
     [InlineData("GamePanel FinishPanel", "")]
+    [InlineData("LevelPanel", "pauseBtn")] // the canvas table pauses the same way
+    [InlineData("LevelPanel PuasePanel", "playGameBtn")]
+    [InlineData("LevelPanel FinishPanel", "")]
     [InlineData("", "")] // not in a level
     public void Esc_presses_pause_in_a_level_and_continue_on_the_pause_panel(string shown, string expected)
     {

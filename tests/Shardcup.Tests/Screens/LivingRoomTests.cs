@@ -18,9 +18,9 @@ public class LivingRoomTests
                 root.GetComponentsInChildren(sways);
                 root.GetComponentsInChildren(flickers);
             }
-        var parts = sways.Select(s => s.Transform.LocalRotation.ToString("F4"))
-            .Concat(flickers.Select(f => f.GetComponent<Renderer>()!.Color.A.ToString("F4"))).ToList();
-        parts.Add(game.Find("StartgameBtn/startGameTxt")!.Transform.LocalScale.X.ToString("F4"));
+        var parts = sways.Select(s => s.Transform.LocalRotation.ToString("F4", System.Globalization.CultureInfo.InvariantCulture))
+            .Concat(flickers.Select(f => f.GetComponent<Renderer>()!.Color.A.ToString("F4", System.Globalization.CultureInfo.InvariantCulture))).ToList();
+        parts.Add(game.Find("StartgameBtn/startGameTxt")!.Transform.LocalScale.X.ToString("F4", System.Globalization.CultureInfo.InvariantCulture));
         return string.Join(" ", parts);
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Shardcup.Tests.Support;
 using Shardcup.Platform;
 using Varnel.Shardcup.Database;
@@ -95,7 +96,7 @@ public class MainPanelTests
         game.Seconds(AdService.RewardedSeconds);
         game.Click("AdClose");
         Assert.Equal(after, game.Player.f_vit);
-        Assert.Equal(after.ToString(), game.TextOf("VitBox/vitTxt"));
+        Assert.Equal(after.ToString(CultureInfo.InvariantCulture), game.TextOf("VitBox/vitTxt"));
     }
 
     [Theory]
@@ -139,14 +140,14 @@ public class MainPanelTests
         using (var next = new ScreenGame(dataDir, day.AddHours(10), privacy: 1))
         {
             Assert.Equal(next.Vitality.f_initial, next.Player.f_vit);
-            Assert.Equal(next.Vitality.f_initial.ToString(), next.TextOf("VitBox/vitTxt"));
+            Assert.Equal(next.Vitality.f_initial.ToString(CultureInfo.InvariantCulture), next.TextOf("VitBox/vitTxt"));
             Assert.Contains("体力消耗：5", next.Log);
             next.Player.f_vit = 7;
             next.Run.Quit();
         }
         using var sameDay = new ScreenGame(dataDir, day.AddHours(13), privacy: 1);
         Assert.Equal(7, sameDay.Player.f_vit);
-        Assert.DoesNotContain(sameDay.Log, l => l.StartsWith("体力消耗"));
+        Assert.DoesNotContain(sameDay.Log, l => l.StartsWith("体力消耗", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -179,5 +180,58 @@ public class MainPanelTests
         game.Main!.SetSkinPic(3);
         game.Step(2);
         Assert.Equal("Jingwan2", game.Find("nScreen/skinPic")!.GetComponent<Image>()!.Sprite!.Name);
+    }
+
+    /// <summary>The ways home from a panel over the main screen: the finish panel's two, and the pause panel's over the canvas table.</summary>
+    [Theory]
+    [InlineData("FinishPanel", "FinishPanel/CloseBtn")]
+    [InlineData("FinishPanel", "FinishPanel/AdvBtn")]
+    [InlineData("LevelPanel", "PuasePanel/returnBtn")]
+    public void Home_from_a_panel_over_the_main_screen_is_a_fresh_main_screen(string over, string way)
+    {
+        using var game = new ScreenGame();
+        game.AdvertsLoaded();
+        game.Open(over);
+        if (over == "LevelPanel")
+        {
+            game.Click("LevelPanel/pauseBtn");
+            game.Step(2);
+        }
+        game.Player.f_money = 321;
+        game.Player.f_vit = 7;
+        Settings.SetString("DateTime", "2026-03-09T08:00:00"); // yesterday: the screen's refill is due
+        game.Press(way);
+        if (way.EndsWith("AdvBtn", StringComparison.Ordinal))
+        {
+            game.Seconds(AdService.RewardedSeconds);
+            game.Click("AdClose");
+        }
+        game.Step(6);
+
+        Assert.Equal(["MainScene"], game.ContentScenes);
+        Assert.True(game.IsShown("MainPanel"));
+        Assert.Single(ActiveNamed(game, "MainBkg"));
+        Assert.Single(ActiveNamed(game, "MainPanel"));
+        Assert.Equal(game.Vitality.f_initial, game.Player.f_vit);
+        Assert.Equal(game.Vitality.f_initial.ToString(CultureInfo.InvariantCulture), game.TextOf("VitBox/vitTxt"));
+        Assert.Equal(game.Player.f_money.ToString(CultureInfo.InvariantCulture), game.TextOf("MoneyBox/moneyTxt"));
+        Assert.Equal(game.Player.f_money.ToString(CultureInfo.InvariantCulture), game.TextOf("BowlGridBtn1/curTxt"));
+        game.Click("StartgameBtn"); // and it still plays
+        game.Step(6);
+        Assert.Equal(["LevelScene"], game.ContentScenes);
+    }
+
+    private static List<GameObject> ActiveNamed(ScreenGame game, string name)
+    {
+        var found = new List<GameObject>();
+        var transforms = new List<Transform>();
+        foreach (var scene in game.Run.Engine.World.Scenes)
+            foreach (var root in scene.GetRootGameObjects())
+            {
+                transforms.Clear();
+                root.GetComponentsInChildren(transforms);
+                found.AddRange(transforms.Select(t => t.GameObject).Where(o => o.Name == name && o.ActiveInHierarchy));
+            }
+        return found;
     }
 }
