@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Shardcup.Platform;
 using Shardcup.Platform.Data;
 using Varnel.Shardcup.Database;
+using Varnel.Shardcup.Game.Behaviours;
 using Varnel.Shardcup.Game.Level;
 using Varnel.Shardcup.Game.UI;
 using Varnel.Shardcup.Game.Utilities;
@@ -76,6 +77,16 @@ public static partial class StateDump
         state["bowlCount"] = level is null ? null : GameBowl.BowlCount;
         state["resetCount"] = level is null ? null : level.ResetCount;
         state["targets"] = Targets(engine, level);
+        var keys = LevelControls.Instance;
+        var focus = ButtonFocus.Instance;
+        state["keys"] = new JsonObject
+        {
+            ["cell"] = keys?.ChosenCell,
+            ["charge"] = keys?.Charge,
+            ["lastThrow"] = keys?.LastThrow,
+            ["focus"] = focus?.Focused?.Name,
+            ["ring"] = focus?.RingShown ?? false,
+        };
     }
 
     /// <summary>Where a script can aim: every active button by object name, and every bowl waiting on the table.</summary>
