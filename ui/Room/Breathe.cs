@@ -34,8 +34,8 @@ public class Breathe : Behaviour
         {
             if (glow.Alive()) glow.Sprite = sp;
         }, false);
-        // the glow is drawn behind the button: the button moves after it among its siblings
-        button.Transform.SetAsLastSibling();
+        // drawn just before the button, so behind it; the buttons keep their order among themselves
+        obj.Transform.SetSiblingIndex(button.Transform.GetSiblingIndex());
     }
 
     public override void Update()
