@@ -92,6 +92,7 @@ public sealed class BowlLook : Behaviour
         if (!standingIn) return;
 
         picture!.Sprite = own.Sprite;
+        picture.Color = own.Color;
         var order = own.SortingOrder;
         foreach (var r in (ReadOnlySpan<SpriteRenderer?>)[shadow, picture, glint]) r!.SortingOrder = order;
         foreach (var r in trail) r.SortingOrder = order;
