@@ -22,7 +22,9 @@ public partial class GameBowl
         Transform.LocalScale *= 1.1f;
         dragTime = Time.GameTime;
         state = BlowState.Drag;
-        if (look.Alive()) look.Press();
+        // only a bowl that is picked up needs its looks; the others wait on the table as plain pictures
+        if (!look.Alive()) look = BowlLook.Attach(this);
+        look.Press();
         // a bowl picked up later draws over the chips of earlier throws
         if (bowlPic.Alive()) bowlPic.SortingOrder += ThrowCount + 1;
     }

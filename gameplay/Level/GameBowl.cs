@@ -50,7 +50,7 @@ public partial class GameBowl : Behaviour, IColliderPointerHandler
     public Game? Owner;
     internal int oldLayer;
     internal Tween? lightAnima;
-    /// <summary>The held and flying looks, on a child; none once the bowl has broken.</summary>
+    /// <summary>The held and flying looks, on a child made at the first press; none once the bowl has broken.</summary>
     internal BowlLook? look;
 
     /// <summary>Prepares a bowl the level has just placed in its cell; does nothing without an owner.</summary>
@@ -75,7 +75,6 @@ public partial class GameBowl : Behaviour, IColliderPointerHandler
         tempPos = p;
         parent = Transform.Parent;
         SetMaxLength();
-        if (!look.Alive()) look = BowlLook.Attach(this);
     }
 
     public void InitLight()
