@@ -26,4 +26,30 @@ public static class TextRow
     public const int AuthoredCount = 22;
 
     // Rows added after the authored ones follow, each group under a comment naming where it is shown.
+
+    // the settings panel: its title (also the pause panel's settings button), row labels and values
+    public const int SettingsTitle = 22;
+    public const int SettingsMusic = 23;
+    public const int SettingsSound = 24;
+    public const int SettingsShake = 25;
+    public const int SettingsMotion = 26;
+    public const int SettingsLanguage = 27;
+    public const int SettingsWindow = 28;
+    public const int SettingsPrivacy = 29;
+    public const int SettingsOn = 30;
+    public const int SettingsOff = 31;
+    public const int SettingsSystemLanguage = 32;
+    public const int SettingsWindowed = 33;
+    public const int SettingsFullScreen = 34;
+    /// <summary>Each language's name in that language (the language button shows it in the language's own face).</summary>
+    public const int LanguageOwnName = 35;
+    public const int SettingsKeys = 39;
+
+    // toasts: the sound key, a settings file that cannot be written, a new language, the statistics choice
+    public const int ToastSoundOn = 36;
+    public const int ToastSoundOff = 37;
+    public const int ToastSettingsNotSaved = 38;
+    public const int ToastLanguageNext = 40;
+    public const int ToastStatisticsOff = 41;
+    public const int ToastStatisticsOn = 42;
 }

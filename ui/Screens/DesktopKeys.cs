@@ -1,33 +1,88 @@
 using Shardcup.Platform;
+using Varnel.Shardcup.Game.Const;
 using Varnel.Shardcup.Game.UI;
 using Varnel.Shardcup.Game.Utilities;
 
 namespace Varnel.Shardcup.Game.Behaviours;
 
 /// <summary>
-/// The desktop's keys: Esc is the pause button in a level (and continue on the pause panel); M switches all
-/// sound and music. Keys go to the advert instead while one is on screen.
+/// The desktop's keys: Esc is the pause button in a level (and continue on the pause panel, and back out of the
+/// settings); M switches all sound and music; S opens the settings; F11 (and Alt+Enter) switches full screen.
+/// Keys go to the advert instead while one is on screen, except the full-screen switch. Losing the window
+/// pauses a level as Esc does.
 /// </summary>
 public class DesktopKeys : Behaviour
 {
+    public const string SettingsKey = "S";
+    public const string SoundKey = "M";
+    public const string FullScreenKey = "F11";
+
     public override void Update()
     {
+        if (Input.KeyPressed(FullScreenKey)) SwitchFullScreen();
         if (AdService.Current.HoldsInput) return;
-        if (Input.KeyPressed("M") && AudioManager.Instance is { } audio) audio.SettingMuste(!audio.IsVolume);
+        if (Input.KeyPressed(SoundKey) && AudioManager.Instance is { } audio) SwitchSound(!audio.IsVolume);
+        if (Input.KeyPressed(SettingsKey)) OpenSettings();
         if (Input.KeyPressed("Escape")) Escape();
+    }
+
+    public override void OnApplicationPause(bool paused)
+    {
+        // the save runs on the same notification; this only stops the level running behind another window
+        if (paused && !AdService.Current.IsShowing && CanPause()) Press("GamePanel", "pauseBtn");
+    }
+
+    private static void SwitchSound(bool on)
+    {
+        PlayerSettings.SetAllSound(on);
+        ScreenTools.Toast(on ? TextRow.ToastSoundOn : TextRow.ToastSoundOff);
+        UIManager.Instance.GetUI<SettingsPanel>(SettingsPanel.PanelName)?.Refresh();
+    }
+
+    private static void SwitchFullScreen()
+    {
+        var on = !Engine.Current.Backend.IsFullscreen;
+        PlayerSettings.SetFullScreen(on);
+        ScreenTools.Toast(on ? TextRow.SettingsFullScreen : TextRow.SettingsWindowed);
+        UIManager.Instance.GetUI<SettingsPanel>(SettingsPanel.PanelName)?.Refresh();
+    }
+
+    /// <summary>Opens the settings from the screen showing (a level pauses first); a second press closes them.</summary>
+    private static void OpenSettings()
+    {
+        if (ScreenTools.IsShown(SettingsPanel.PanelName))
+        {
+            Press(SettingsPanel.PanelName, "closeBtn");
+            return;
+        }
+        if (ScreenTools.IsShown("PuasePanel")) Press("PuasePanel", "SettingsBtn");
+        else if (CanPause())
+        {
+            Press("GamePanel", "pauseBtn");
+            // the pause panel may still be loading: the settings go on top once it is there
+            UIManager.Instance.AsyLoadUI("PuasePanel", _ => SettingsPanel.Open(), null, null);
+        }
+        else if (ScreenTools.IsShown("MainPanel")) Press("MainPanel", "SettingsBtn");
     }
 
     private static void Escape()
     {
+        if (ScreenTools.IsShown(SettingsPanel.PanelName))
+        {
+            Press(SettingsPanel.PanelName, "closeBtn");
+            return;
+        }
         if (ScreenTools.IsShown("PuasePanel"))
         {
             Press("PuasePanel", "playGameBtn");
             return;
         }
-        // a modal panel over the level has its own way out; pausing under it would strand the player
-        if (!ScreenTools.IsShown("GamePanel") || ScreenTools.IsShown("VitAdvPanel") || ScreenTools.IsShown("FinishPanel")) return;
-        Press("GamePanel", "pauseBtn");
+        if (CanPause()) Press("GamePanel", "pauseBtn");
     }
+
+    /// <summary>A level is playing with nothing over it; a modal panel over the level has its own way out, and pausing under it would strand the player.</summary>
+    private static bool CanPause() =>
+        ScreenTools.IsShown("GamePanel") && !ScreenTools.IsShown("PuasePanel") && !ScreenTools.IsShown("VitAdvPanel") && !ScreenTools.IsShown("FinishPanel");
 
     /// <summary>Does what a click on the panel's button would, so the key follows the button's own rules.</summary>
     private static void Press(string panel, string buttonName)
