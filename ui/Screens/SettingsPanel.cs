@@ -150,8 +150,17 @@ public class SettingsPanel : Behaviour, IUIInterface
     {
         ScreenTools.Click();
         UIManager.Instance.HideUI(PanelName);
-        // on the main screen the next screen is the same one, shown again in the new language
-        if (PlayerSettings.Language != languageAtOpen && ScreenTools.IsShown("MainPanel")) ScreenTools.LoadScene("MainScene", this);
+        if (PlayerSettings.Language != languageAtOpen && ScreenTools.IsShown("MainPanel")) ShowMainScreenAgain();
+    }
+
+    /// <summary>On the main screen the next screen is the main screen itself, built afresh in the new language.</summary>
+    private static void ShowMainScreenAgain()
+    {
+        Utilities.Localization.Instance?.ApplyChoice();
+        var ui = UIManager.Instance;
+        ui.DeletUI("MainPanel");
+        // a toast still fading stays in front of the new screen
+        ui.AsyLoadUI("MainPanel", _ => { if (ui.GetUI("HintBox") is { } toast && toast.Alive()) toast.Transform.SetAsLastSibling(); }, null, null);
     }
 
     public override void OnDestroy() => UIManager.Instance.DeletUI(PanelName, GameObject);
