@@ -26,7 +26,7 @@ public class LanguageTextTests
             faults.AddRange(ScreenTexts.Faults(run.Engine, stop, locale));
         });
 
-        Assert.Equal(["privacy", "main", "history", "vitadv", "hint14", "hint19", "hint20", "hint21", "level", "hint15", "pause", "finish"], stops);
+        Assert.Equal(LanguageTour.Stops, stops);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 

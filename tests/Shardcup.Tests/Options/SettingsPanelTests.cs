@@ -175,6 +175,28 @@ public class SettingsPanelTests
     }
 
     [Fact]
+    public void Every_language_is_offered_by_its_own_name_in_its_own_face()
+    {
+        using var game = WithSettingsOpen(new ScreenGame());
+        var label = game.Find("LanguageBtn/valueTxt")!.GetComponent<Text>()!;
+        var faults = new List<string>();
+        foreach (var choice in PlayerSettings.LanguageChoices().Skip(1))
+        {
+            game.Press("LanguageBtn");
+            Assert.Equal(choice, PlayerSettings.Language);
+            Assert.Equal(LocalizeStringGame.GetEntity(TextRow.LanguageOwnName).ValueIn(choice), label.Content);
+            Assert.Equal(Fonts.Current!.FaceFor(choice), label.Face);
+            faults.AddRange(Languages.ScreenTexts.Faults(game.Run.Engine, choice, "en"));
+        }
+        // a name left in another language (a copied row) would make two choices look alike
+        var names = PlayerSettings.LanguageChoices().Skip(1).Select(c => LocalizeStringGame.GetEntity(TextRow.LanguageOwnName).ValueIn(c)).ToList();
+        Assert.Equal(names.Count, names.Distinct().Count());
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        game.Press("LanguageBtn");
+        Assert.Equal("System", PlayerSettings.Language); // round again
+    }
+
+    [Fact]
     public void Withdrawing_consent_stops_the_statistics_deletes_them_and_agreeing_again_starts_afresh()
     {
         using var game = WithSettingsOpen(new ScreenGame(privacy: 1));
