@@ -55,6 +55,12 @@ public class Localization : Behaviour
         return Locale.FindEntity(row => row.f_name == chosen) is { } found ? found.f_name : deviceCode;
     }
 
+    public override void OnDestroy()
+    {
+        // the next engine's screens must not ask a component of the last one
+        if (Instance == this) Instance = null;
+    }
+
     public static string GetLocale(int systemLanguage) =>
         systemLanguage is >= 0 and <= 41 ? Codes[systemLanguage] : DefaultLanguage;
 
