@@ -106,7 +106,7 @@ public static class PlayerSettings
     /// </summary>
     public static void SetStatistics(bool agree)
     {
-        var main = UIManager.Instance.GetUI<MainPanel>("MainPanel");
+        var main = UIManager.Instance.GetUI<MainPanel>(PanelName.MainPanel);
         if (agree)
         {
             SingleBase<AnalyticsManager>.Instance.StartSdk();

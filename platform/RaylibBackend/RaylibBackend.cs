@@ -239,7 +239,7 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
-    private void ReadKeys(Engine engine)
+    private static void ReadKeys(Engine engine)
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
@@ -254,7 +254,7 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
-    private void ReadPointer(Engine engine)
+    private static void ReadPointer(Engine engine)
     {
         Vector2 position;
         bool held;

@@ -29,14 +29,14 @@ public class DesktopKeys : Behaviour
     public override void OnApplicationPause(bool paused)
     {
         // the save runs on the same notification; this only stops the level running behind another window
-        if (paused && !AdService.Current.IsShowing && CanPause()) Press("GamePanel", "pauseBtn");
+        if (paused && !AdService.Current.IsShowing && CanPause()) Press(PanelName.GamePanel, "pauseBtn");
     }
 
     private static void SwitchSound(bool on)
     {
         PlayerSettings.SetAllSound(on);
         ScreenTools.Toast(on ? TextRow.ToastSoundOn : TextRow.ToastSoundOff);
-        UIManager.Instance.GetUI<SettingsPanel>(SettingsPanel.PanelName)?.Refresh();
+        UIManager.Instance.GetUI<SettingsPanel>(PanelName.SettingsPanel)?.Refresh();
     }
 
     private static void SwitchFullScreen()
@@ -44,45 +44,45 @@ public class DesktopKeys : Behaviour
         var on = !Engine.Current.Backend.IsFullscreen;
         PlayerSettings.SetFullScreen(on);
         ScreenTools.Toast(on ? TextRow.SettingsFullScreen : TextRow.SettingsWindowed);
-        UIManager.Instance.GetUI<SettingsPanel>(SettingsPanel.PanelName)?.Refresh();
+        UIManager.Instance.GetUI<SettingsPanel>(PanelName.SettingsPanel)?.Refresh();
     }
 
     /// <summary>Opens the settings from the screen showing (a level pauses first); a second press closes them.</summary>
     private static void OpenSettings()
     {
-        if (ScreenTools.IsShown(SettingsPanel.PanelName))
+        if (ScreenTools.IsShown(PanelName.SettingsPanel))
         {
-            Press(SettingsPanel.PanelName, "closeBtn");
+            Press(PanelName.SettingsPanel, "closeBtn");
             return;
         }
-        if (ScreenTools.IsShown("PuasePanel")) Press("PuasePanel", "SettingsBtn");
+        if (ScreenTools.IsShown(PanelName.PuasePanel)) Press(PanelName.PuasePanel, "SettingsBtn");
         else if (CanPause())
         {
-            Press("GamePanel", "pauseBtn");
+            Press(PanelName.GamePanel, "pauseBtn");
             // the pause panel may still be loading: the settings go on top once it is there
-            UIManager.Instance.AsyLoadUI("PuasePanel", _ => SettingsPanel.Open(), null, null);
+            UIManager.Instance.AsyLoadUI(PanelName.PuasePanel, _ => SettingsPanel.Open(), null, null);
         }
-        else if (ScreenTools.IsShown("MainPanel")) Press("MainPanel", "SettingsBtn");
+        else if (ScreenTools.IsShown(PanelName.MainPanel)) Press(PanelName.MainPanel, "SettingsBtn");
     }
 
     private static void Escape()
     {
-        if (ScreenTools.IsShown(SettingsPanel.PanelName))
+        if (ScreenTools.IsShown(PanelName.SettingsPanel))
         {
-            Press(SettingsPanel.PanelName, "closeBtn");
+            Press(PanelName.SettingsPanel, "closeBtn");
             return;
         }
-        if (ScreenTools.IsShown("PuasePanel"))
+        if (ScreenTools.IsShown(PanelName.PuasePanel))
         {
-            Press("PuasePanel", "playGameBtn");
+            Press(PanelName.PuasePanel, "playGameBtn");
             return;
         }
-        if (CanPause()) Press("GamePanel", "pauseBtn");
+        if (CanPause()) Press(PanelName.GamePanel, "pauseBtn");
     }
 
     /// <summary>A level is playing with nothing over it; a modal panel over the level has its own way out, and pausing under it would strand the player.</summary>
     private static bool CanPause() =>
-        ScreenTools.IsShown("GamePanel") && !ScreenTools.IsShown("PuasePanel") && !ScreenTools.IsShown("VitAdvPanel") && !ScreenTools.IsShown("FinishPanel");
+        ScreenTools.IsShown(PanelName.GamePanel) && !ScreenTools.IsShown(PanelName.PuasePanel) && !ScreenTools.IsShown(PanelName.VitAdvPanel) && !ScreenTools.IsShown(PanelName.FinishPanel);
 
     /// <summary>Does what a click on the panel's button would, so the key follows the button's own rules.</summary>
     private static void Press(string panel, string buttonName)

@@ -1,4 +1,5 @@
 using Shardcup.Platform;
+using Varnel.Shardcup.Game.Const;
 
 namespace Varnel.Shardcup.Game.UI;
 
@@ -18,10 +19,10 @@ public class PausePanel : Behaviour
         if (returnBtn.Alive()) returnBtn.OnClick.AddListener(OnRrturnBtn);
         if (playGameBtn.Alive()) playGameBtn.OnClick.AddListener(OnPlayGameBtn);
         if (SettingsBtn.Alive()) SettingsBtn.OnClick.AddListener(OnSettingsBtn);
-        ScreenTools.SetRow(titleTxt, 12);
-        ScreenTools.SetRow(returnTxt, 17);
-        ScreenTools.SetRow(playTxt, 18);
-        ScreenTools.SetRow(settingsTxt, Const.TextRow.SettingsTitle);
+        ScreenTools.SetRow(titleTxt, TextRow.HistoryAndPauseTitle);
+        ScreenTools.SetRow(returnTxt, TextRow.PauseReturn);
+        ScreenTools.SetRow(playTxt, TextRow.PauseContinue);
+        ScreenTools.SetRow(settingsTxt, TextRow.SettingsTitle);
     }
 
     public void OnSettingsBtn()
@@ -33,19 +34,19 @@ public class PausePanel : Behaviour
     public void OnRrturnBtn()
     {
         ScreenTools.Click();
-        ScreenTools.LoadScene("MainScene", this);
+        ScreenTools.LoadScene(SceneName.MainScene, this);
     }
 
     public void OnPlayGameBtn()
     {
         ScreenTools.Click();
-        UIManager.Instance.GetUI<Gamepanel>("GamePanel")?.SetBowlEnable();
-        UIManager.Instance.HideUI("PuasePanel");
+        UIManager.Instance.GetUI<Gamepanel>(PanelName.GamePanel)?.SetBowlEnable();
+        UIManager.Instance.HideUI(PanelName.PuasePanel);
     }
 
     public override void OnDestroy()
     {
         var ui = UIManager.Instance;
-        ui.DeletUI("PuasePanel", GameObject);
+        ui.DeletUI(PanelName.PuasePanel, GameObject);
     }
 }

@@ -12,8 +12,6 @@ namespace Varnel.Shardcup.Game.UI;
 /// </summary>
 public class SettingsPanel : Behaviour, IUIInterface
 {
-    public const string PanelName = "SettingsPanel";
-
     [ContentField] public Button? closeBtn;
     [ContentField] public Button? MusicToggle;
     [ContentField] public Button? SoundToggle;
@@ -39,7 +37,7 @@ public class SettingsPanel : Behaviour, IUIInterface
     private string languageAtOpen = PlayerSettings.SystemLanguage;
 
     /// <summary>Opens the panel over whatever screen is showing.</summary>
-    public static void Open() => UIManager.Instance.AsyLoadUI(PanelName, null, null, null);
+    public static void Open() => UIManager.Instance.AsyLoadUI(PanelName.SettingsPanel, null, null, null);
 
     public override void Start()
     {
@@ -149,8 +147,8 @@ public class SettingsPanel : Behaviour, IUIInterface
     public void OnCloseBtn()
     {
         ScreenTools.Click();
-        UIManager.Instance.HideUI(PanelName);
-        if (PlayerSettings.Language != languageAtOpen && ScreenTools.IsShown("MainPanel")) ShowMainScreenAgain();
+        UIManager.Instance.HideUI(PanelName.SettingsPanel);
+        if (PlayerSettings.Language != languageAtOpen && ScreenTools.IsShown(PanelName.MainPanel)) ShowMainScreenAgain();
     }
 
     /// <summary>On the main screen the next screen is the main screen itself, built afresh in the new language.</summary>
@@ -158,10 +156,10 @@ public class SettingsPanel : Behaviour, IUIInterface
     {
         Utilities.Localization.Instance?.ApplyChoice();
         var ui = UIManager.Instance;
-        ui.DeletUI("MainPanel");
+        ui.DeletUI(PanelName.MainPanel);
         // a toast still fading stays in front of the new screen
-        ui.AsyLoadUI("MainPanel", _ => { if (ui.GetUI("HintBox") is { } toast && toast.Alive()) toast.Transform.SetAsLastSibling(); }, null, null);
+        ui.AsyLoadUI(PanelName.MainPanel, _ => { if (ui.GetUI(PanelName.HintBox) is { } toast && toast.Alive()) toast.Transform.SetAsLastSibling(); }, null, null);
     }
 
-    public override void OnDestroy() => UIManager.Instance.DeletUI(PanelName, GameObject);
+    public override void OnDestroy() => UIManager.Instance.DeletUI(PanelName.SettingsPanel, GameObject);
 }

@@ -35,7 +35,7 @@ public class SettingsPanelTests
     {
         game.Press("MainPanel/SettingsBtn");
         game.Step(2);
-        Assert.True(game.IsShown(SettingsPanel.PanelName));
+        Assert.True(game.IsShown(PanelName.SettingsPanel));
         return game;
     }
 
