@@ -122,6 +122,7 @@ public class AdsManager
         InsertStartHandle = onInsertStart;
         InsertCloseHandle = onInsertClose;
         ResetInterstitialTime();
+        Sdk.Texts = AdOverlayTexts.Current();
         Sdk.ShowInterstitial(innerInsertPosId);
         Log.Info("<color=red>播放插屏</color>");
     }
@@ -146,6 +147,7 @@ public class AdsManager
             NotSuc?.Invoke();
             return false;
         }
+        sdk.Texts = AdOverlayTexts.Current();
         sdk.ShowRewarded(innerRewardPosId);
         return true;
     }

@@ -27,29 +27,43 @@ public static class TextRow
 
     // Rows added after the authored ones follow, each group under a comment naming where it is shown.
 
+    // the privacy notice of the start-up scene
+    public const int PrivacyTitle = 22;
+    public const int PrivacyBody = 23;
+    public const int PrivacyRefuse = 24;
+    public const int PrivacyAgree = 25;
+
+    // the advert overlay; the countdowns put the seconds left where {0} stands
+    public const int AdvertBadge = 26;
+    public const int AdvertTagline = 27;
+    public const int AdvertCloseIn = 28;
+    public const int AdvertRewardIn = 29;
+    public const int AdvertRewardGranted = 30;
+    public const int AdvertClose = 31;
+
     // the settings panel: its title (also the pause panel's settings button), row labels and values
-    public const int SettingsTitle = 22;
-    public const int SettingsMusic = 23;
-    public const int SettingsSound = 24;
-    public const int SettingsShake = 25;
-    public const int SettingsMotion = 26;
-    public const int SettingsLanguage = 27;
-    public const int SettingsWindow = 28;
-    public const int SettingsPrivacy = 29;
-    public const int SettingsOn = 30;
-    public const int SettingsOff = 31;
-    public const int SettingsSystemLanguage = 32;
-    public const int SettingsWindowed = 33;
-    public const int SettingsFullScreen = 34;
+    public const int SettingsTitle = 32;
+    public const int SettingsMusic = 33;
+    public const int SettingsSound = 34;
+    public const int SettingsShake = 35;
+    public const int SettingsMotion = 36;
+    public const int SettingsLanguage = 37;
+    public const int SettingsWindow = 38;
+    public const int SettingsPrivacy = 39;
+    public const int SettingsOn = 40;
+    public const int SettingsOff = 41;
+    public const int SettingsSystemLanguage = 42;
+    public const int SettingsWindowed = 43;
+    public const int SettingsFullScreen = 44;
     /// <summary>Each language's name in that language (the language button shows it in the language's own face).</summary>
-    public const int LanguageOwnName = 35;
-    public const int SettingsKeys = 39;
+    public const int LanguageOwnName = 45;
+    public const int SettingsKeys = 49;
 
     // toasts: the sound key, a settings file that cannot be written, a new language, the statistics choice
-    public const int ToastSoundOn = 36;
-    public const int ToastSoundOff = 37;
-    public const int ToastSettingsNotSaved = 38;
-    public const int ToastLanguageNext = 40;
-    public const int ToastStatisticsOff = 41;
-    public const int ToastStatisticsOn = 42;
+    public const int ToastSoundOn = 46;
+    public const int ToastSoundOff = 47;
+    public const int ToastSettingsNotSaved = 48;
+    public const int ToastLanguageNext = 50;
+    public const int ToastStatisticsOff = 51;
+    public const int ToastStatisticsOn = 52;
 }

@@ -21,6 +21,9 @@ public sealed class RaylibBackend : IBackend
     private readonly PauseTracker pause = new();
     private readonly TextureCache textures = new();
     private readonly FontAtlases fontAtlases = new();
+    private readonly RaylibGamepad gamepad = new();
+    private readonly Dictionary<KeyboardKey, string> heldKeys = new();
+    private readonly List<KeyboardKey> releasedKeys = new();
     private RaylibTextMeasurer? measurer;
     private RenderListDrawer? drawer;
     private AssetCatalogue? catalogue;
@@ -116,7 +119,11 @@ public sealed class RaylibBackend : IBackend
         if (closeRequested) return false;
         ReadKeys(engine);
         if (ScriptedInput is { } script) script(engine);
-        else ReadPointer(engine);
+        else
+        {
+            ReadPointer(engine);
+            gamepad.Read(engine.Input.Pad);
+        }
         return true;
     }
 
@@ -239,7 +246,7 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
-    private static void ReadKeys(Engine engine)
+    private void ReadKeys(Engine engine)
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
@@ -250,8 +257,22 @@ public sealed class RaylibBackend : IBackend
                 engine.Input.PressKey(FullscreenKey);
                 continue;
             }
-            if (KeyNames.Of(key) is { } name) engine.Input.PressKey(name);
+            if (KeyNames.Of(key) is not { } name) continue;
+            engine.Input.PressKey(name);
+            heldKeys[key] = name;
+            engine.Input.HoldKey(name, true);
         }
+        // only the keys this window reported go up here, so a script's held keys stay held
+        foreach (var (key, name) in heldKeys)
+            if (!Raylib.IsKeyDown(key)) releasedKeys.Add(key);
+        foreach (var key in releasedKeys)
+        {
+            engine.Input.HoldKey(heldKeys[key], false);
+            heldKeys.Remove(key);
+        }
+        releasedKeys.Clear();
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        engine.Input.HoldKey("Shift", shift);
     }
 
     private static void ReadPointer(Engine engine)

@@ -1,15 +1,16 @@
 using Shardcup.Platform;
-using Varnel.Shardcup.Game.Const;
 using Varnel.Shardcup.Game.UI;
 using Varnel.Shardcup.Game.Utilities;
+using Varnel.Shardcup.Game.Const;
 
 namespace Varnel.Shardcup.Game.Behaviours;
 
 /// <summary>
-/// The desktop's keys: Esc is the pause button in a level (and continue on the pause panel, and back out of the
-/// settings); M switches all sound and music; S opens the settings; F11 (and Alt+Enter) switches full screen.
-/// Keys go to the advert instead while one is on screen, except the full-screen switch. Losing the window
-/// pauses a level as Esc does.
+/// The desktop's keys: Esc (or the pad's B) is the pause button in a level or on the canvas table, closes the
+/// settings, continues on the pause panel and presses the close or return button of any other panel; the pad's
+/// Start pauses and continues; M switches all sound and music; S opens the settings; F11 (and Alt+Enter)
+/// switches full screen. Keys go to the advert instead while one is on screen, except the full-screen switch.
+/// Losing the window pauses a playing level as the pause button does.
 /// </summary>
 public class DesktopKeys : Behaviour
 {
@@ -23,13 +24,14 @@ public class DesktopKeys : Behaviour
         if (AdService.Current.HoldsInput) return;
         if (Input.KeyPressed(SoundKey) && AudioManager.Instance is { } audio) SwitchSound(!audio.IsVolume);
         if (Input.KeyPressed(SettingsKey)) OpenSettings();
-        if (Input.KeyPressed("Escape")) Escape();
+        if (Input.KeyPressed("Escape") || Input.Pad.Pressed("B")) Escape(backOut: true);
+        else if (Input.Pad.Pressed("Start")) Escape(backOut: false);
     }
 
     public override void OnApplicationPause(bool paused)
     {
         // the save runs on the same notification; this only stops the level running behind another window
-        if (paused && !AdService.Current.IsShowing && CanPause()) Press(PanelName.GamePanel, "pauseBtn");
+        if (paused && !AdService.Current.IsShowing && ScreenTools.LevelHasTheKeys()) Press(PanelName.GamePanel, "pauseBtn");
     }
 
     private static void SwitchSound(bool on)
@@ -56,7 +58,7 @@ public class DesktopKeys : Behaviour
             return;
         }
         if (ScreenTools.IsShown(PanelName.PuasePanel)) Press(PanelName.PuasePanel, "SettingsBtn");
-        else if (CanPause())
+        else if (ScreenTools.LevelHasTheKeys())
         {
             Press(PanelName.GamePanel, "pauseBtn");
             // the pause panel may still be loading: the settings go on top once it is there
@@ -65,8 +67,9 @@ public class DesktopKeys : Behaviour
         else if (ScreenTools.IsShown(PanelName.MainPanel)) Press(PanelName.MainPanel, "SettingsBtn");
     }
 
-    private static void Escape()
+    private static void Escape(bool backOut)
     {
+        // the settings first: over the pause panel they are what the player is looking at
         if (ScreenTools.IsShown(PanelName.SettingsPanel))
         {
             Press(PanelName.SettingsPanel, "closeBtn");
@@ -77,12 +80,37 @@ public class DesktopKeys : Behaviour
             Press(PanelName.PuasePanel, "playGameBtn");
             return;
         }
-        if (CanPause()) Press(PanelName.GamePanel, "pauseBtn");
+        if (backOut && BackButton() is { } back)
+        {
+            back.OnClick.Invoke();
+            return;
+        }
+        // a modal panel over the level has its own way out; pausing under it would strand the player
+        if (ScreenTools.IsShown(PanelName.VitAdvPanel) || ScreenTools.IsShown(PanelName.FinishPanel)) return;
+        if (ScreenTools.LevelHasTheKeys()) Press(PanelName.GamePanel, "pauseBtn");
+        else if (ScreenTools.IsShown(PanelName.LevelPanel)) Press(PanelName.LevelPanel, "pauseBtn");
     }
 
-    /// <summary>A level is playing with nothing over it; a modal panel over the level has its own way out, and pausing under it would strand the player.</summary>
-    private static bool CanPause() =>
-        ScreenTools.IsShown(PanelName.GamePanel) && !ScreenTools.IsShown(PanelName.PuasePanel) && !ScreenTools.IsShown(PanelName.VitAdvPanel) && !ScreenTools.IsShown(PanelName.FinishPanel);
+    /// <summary>The way out of a shown panel: its button named for closing or returning.</summary>
+    private static Button? BackButton()
+    {
+        foreach (var (name, panel) in UIManager.Instance.mAllUIs)
+        {
+            if (name is PanelName.GamePanel or PanelName.MainPanel || !panel.Alive() || !panel.ActiveInHierarchy) continue;
+            if (FindBack(panel.Transform) is { } button) return button;
+        }
+        return null;
+    }
+
+    private static Button? FindBack(Transform t)
+    {
+        if (t.GameObject.GetComponent<Button>() is { } b && b.Interactable && b.IsActiveAndEnabled &&
+            (t.Name.Contains("close", StringComparison.OrdinalIgnoreCase) || t.Name.Contains("return", StringComparison.OrdinalIgnoreCase)))
+            return b;
+        foreach (var child in t.Children)
+            if (FindBack(child) is { } found) return found;
+        return null;
+    }
 
     /// <summary>Does what a click on the panel's button would, so the key follows the button's own rules.</summary>
     private static void Press(string panel, string buttonName)

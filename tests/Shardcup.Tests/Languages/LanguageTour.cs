@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shardcup.Desktop;
 using Shardcup.Platform;
+using Varnel.Shardcup.Game.Ads;
 using Varnel.Shardcup.Game.Const;
 using Varnel.Shardcup.Game.UI;
 
@@ -9,8 +10,8 @@ namespace Shardcup.Tests.Languages;
 /// <summary>
 /// Walks a freshly installed game through every screen that shows text, the way a first-time player meets
 /// them: the privacy notice, the main screen, the settings with each of their toasts, the story, the vitality
-/// panel, the hint box with each of its messages, a level with the guidance, the pause and the finish panel.
-/// At each stop the caller looks.
+/// panel, the hint box with each of its messages, a level with the guidance, the pause and the finish panel,
+/// and an advert of each kind with its countdown, its close label and the reward line. At each stop the caller looks.
 /// </summary>
 internal sealed class LanguageTour(Engine engine, Action<LanguageTour> step)
 {
@@ -38,7 +39,7 @@ internal sealed class LanguageTour(Engine engine, Action<LanguageTour> step)
     public static readonly string[] Stops =
     [
         "privacy", "main", "settings", .. Toasts.Select(t => t.Stop), "history", "vitadv", "hint14", "hint19", "hint20", "hint21",
-        "level", "hint15", "pause", "finish",
+        "level", "hint15", "pause", "finish", "interstitial", "interstitialclose", "rewarded", "rewardgranted",
     ];
 
     private readonly SceneTargets targets = new(engine);
@@ -108,6 +109,33 @@ internal sealed class LanguageTour(Engine engine, Action<LanguageTour> step)
 
         Open("FinishPanel");
         look("finish");
+
+        // the adverts last: one left open would hold the rest of the tour
+        var ads = AdService.Current;
+        AdsManager.Instance.ShowInterstitial("", null, null);
+        Until(() => ads.IsShowing, "the interstitial");
+        Frames(10);
+        look("interstitial");
+        Until(() => targets.Find("AdClose", 0) is not null, "the interstitial's close button");
+        Frames(10);
+        look("interstitialclose");
+        Click("AdClose");
+        Until(() => !ads.IsShowing, "the interstitial to close");
+
+        // asked for again each frame until the video has loaded once more
+        for (var i = 0; i < 60 * 20 && !ads.IsShowing; i++)
+        {
+            AdsManager.Instance.ShowRewardAds("", null, null, null, null);
+            Frames(1);
+        }
+        Until(() => ads.IsShowing, "the rewarded video");
+        Frames(10);
+        look("rewarded");
+        Until(() => ads.Showing?.Rewarded == true, "the reward");
+        Frames(10);
+        look("rewardgranted");
+        Click("AdClose");
+        Until(() => !ads.IsShowing, "the rewarded video to close");
     }
 
     private static bool IsShown(string panel) => UIManager.Instance.GetUI(panel) is { } obj && obj.Alive() && obj.ActiveInHierarchy;
