@@ -10,6 +10,7 @@ public sealed class Engine : IDisposable
     private readonly List<IEngineSystem> systems = new();
     private double accumulator;
     private bool quitting;
+    private readonly DataFolderLock folderLock;
 
     public static Engine Current => current ?? throw new InvalidOperationException("No engine is running");
     public static bool HasCurrent => current is not null;
@@ -17,13 +18,14 @@ public sealed class Engine : IDisposable
     public Engine(EngineOptions options, IBackend backend)
     {
         current?.Dispose();
+        folderLock = TakeDataFolder(options.DataDirectory);
         current = this;
         Options = options;
         Backend = backend;
         Time = new TimeState { FixedDeltaTime = options.FixedStep };
         Log = new DevLog { EchoToConsole = options.EchoLog };
-        Directory.CreateDirectory(options.DataDirectory);
         if (options.LogToFile) Log.OpenFile(Path.Combine(options.DataDirectory, "Shardcup.log"));
+        foreach (var stale in SafeFile.RemoveStaleTemps(options.DataDirectory)) Log.Write(LogLevel.Info, $"Removed {stale}, left by a game that stopped while saving");
         Random = new GameRandom(options.Seed);
         Clock = new GameClock(options.Now, () => Time.UnscaledTime);
         Settings = new SettingsStore(Path.Combine(options.DataDirectory, "Settings.json"));
@@ -33,6 +35,17 @@ public sealed class Engine : IDisposable
         World = new World(this);
         Input = new InputState();
         Services = new ServiceRegistry();
+    }
+
+    /// <summary>The folder exists and is ours alone while this engine lives (the log and the saves go there).</summary>
+    private static DataFolderLock TakeDataFolder(string dir)
+    {
+        try { Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new StartupException($"cannot use the data folder {dir}: {e.Message}", e);
+        }
+        return DataFolderLock.Take(dir);
     }
 
     public EngineOptions Options { get; }
@@ -132,6 +145,7 @@ public sealed class Engine : IDisposable
         // the world goes with the engine, so components clear whatever they published statically
         if (current == this) World.DestroyAll();
         Log.Dispose();
+        folderLock.Dispose();
         if (current == this) current = null;
     }
 }

@@ -224,30 +224,45 @@ public class SettingsPanelTests
         Assert.Equal(["$start", "watchad"], lines.Select(l => (string)JsonNode.Parse(l)!["event"]!));
     }
 
+    /// <summary>A full disk, for the settings file only: its new copy cannot be put in place.</summary>
+    private sealed class FullDisk(string settings) : DiskCalls
+    {
+        public override void Move(string from, string to)
+        {
+            if (to == settings || to == SafeFile.BackupPath(settings)) throw new IOException("No space left on device");
+            base.Move(from, to);
+        }
+    }
+
     [Fact]
     public void A_settings_file_that_cannot_be_written_keeps_every_choice_for_the_run_and_says_so_once()
     {
         var dir = TestTemp.NewDir("shardcup-game-");
-        Directory.CreateDirectory(Path.Combine(dir, "Settings.json")); // no file can take its place
-        using var game = WithSettingsOpen(new ScreenGame(dir, privacy: null));
-        var notSaved = ScreenGame.Row(TextRow.ToastSettingsNotSaved);
+        var disk = DiskCalls.Current;
+        DiskCalls.Current = new FullDisk(Path.Combine(dir, "Settings.json"));
+        try
+        {
+            using var game = WithSettingsOpen(new ScreenGame(dir, privacy: null));
+            var notSaved = ScreenGame.Row(TextRow.ToastSettingsNotSaved);
 
-        game.Press("MusicToggle");
-        Assert.Equal(notSaved, game.Hint);
-        game.Seconds(3); // the toast has gone
-        var toast = game.UI.GetUI<HintBox>("HintBox")!.hintTxt!;
-        Assert.Equal(0f, toast.Color.A);
-        game.Press("SoundToggle");
-        game.Press("MotionToggle");
-        Assert.Equal(0f, toast.Color.A); // not told again
-        game.PressKey("M");
-        Assert.Equal(ScreenGame.Row(TextRow.ToastSoundOn), game.Hint);
+            game.Press("MusicToggle");
+            Assert.Equal(notSaved, game.Hint);
+            game.Seconds(3); // the toast has gone
+            var toast = game.UI.GetUI<HintBox>(PanelName.HintBox)!.hintTxt!;
+            Assert.Equal(0f, toast.Color.A);
+            game.Press("SoundToggle");
+            game.Press("MotionToggle");
+            Assert.Equal(0f, toast.Color.A); // not told again
+            game.PressKey("M");
+            Assert.Equal(ScreenGame.Row(TextRow.ToastSoundOn), game.Hint);
 
-        var settings = game.Run.Engine.Settings;
-        Assert.Equal((1, 1, 1), (settings.GetInt("MusicOn"), settings.GetInt("SoundOn"), settings.GetInt("ReducedMotion")));
-        Assert.True(ReducedMotion.IsOn);
-        Assert.Single(game.Log, l => l.Contains("Settings could not be saved"));
-        game.Run.Quit();
+            var settings = game.Run.Engine.Settings;
+            Assert.Equal((1, 1, 1), (settings.GetInt("MusicOn"), settings.GetInt("SoundOn"), settings.GetInt("ReducedMotion")));
+            Assert.True(ReducedMotion.IsOn);
+            Assert.Single(game.Log, l => l.Contains("Settings could not be saved", StringComparison.Ordinal));
+            game.Run.Quit();
+        }
+        finally { DiskCalls.Current = disk; }
     }
 
     [Fact]
