@@ -25,7 +25,7 @@ public partial class GameBowl : Behaviour, IColliderPointerHandler
         set
         {
             Settings.SetInt(VibrateKey, value);
-            Settings.Save();
+            Utilities.PlayerSettings.Save();
         }
     }
 
