@@ -74,9 +74,13 @@ public partial class GameBowl
         var owner = Owner!;
         var p = Transform.Position;
         var at = new Vector2(p.X, p.Y);
+        // the chips are cut from the bowl's own picture, so the look that stood in for it goes first
+        if (look.Alive()) look.Drop();
+        look = null;
         VibrateTest(owner.ShakeStrength(initialSpeed));
         Pay(Skin.GetEntity(owner.SkinType).f_money);
         UIManager.Instance.GetUI<Gamepanel>(PanelName.GamePanel)?.ChangeUI(true, false);
+        CoinShower.FromWorld(Transform.Position);
         // chips are copies of this object: they must not inherit the smoothing
         EngineObject.DestroyImmediate(GetComponent<MotionInterpolator>());
         EngineObject.DestroyImmediate(GetComponent<MotionInterpolatorUpdater>());

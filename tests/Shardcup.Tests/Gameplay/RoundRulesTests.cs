@@ -1,101 +1,94 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Shardcup.Desktop;
-using Shardcup.Platform;
-using Varnel.Shardcup.Game.Level;
+using Shardcup.Tests.Support;
 
 namespace Shardcup.Tests.Gameplay;
 
 /// <summary>
-/// Effects, sound and camera are presentation: a whole round played the same way gives, frame by frame, the same
-/// rules' values of the state dump (the bowls' cells, states, places and scales among them) as the recording made
-/// before any effect existed. When a
-/// rule changes on purpose, SHARDCUP_ROUND_RULES_OUT=FILE writes the new recording for review.
+/// A whole round played through the headless runner, its state dump sampled all along and held against a
+/// recording made before the throw got its looks: pictures, motion and effects may grow, but every value the
+/// recording has (money, vitality, counters, panels, targets, settings, log) must stay as it was. Keys the
+/// recording lacks may be new; keys it has may not change. SHARDCUP_RECORD_ROUND=1 writes the recording anew.
 /// </summary>
-public class RoundRulesTests
+public class RoundRulesTests : IDisposable
 {
-    private static readonly string[] RuleKeys = ["scene", "money", "vit", "skinIndex", "advnum", "skins", "throwCount", "bowlCount", "resetCount", "hint", "settings", "bowls"];
+    private const string Recording = "Gameplay/Golden/round-rules.json";
+    /// <summary>Constant game data, checked elsewhere; left out so the recording stays small.</summary>
+    private static readonly string[] DataKeys = ["strings", "tables", "locale"];
+
+    private readonly string dir = TestTemp.NewDir("shardcup-round-");
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
 
     [Fact]
-    public void A_whole_round_keeps_every_rule_value_of_the_recording()
+    public void A_whole_round_keeps_every_recorded_value_of_the_state_dump()
     {
-        var actual = Record();
-        var outPath = Environment.GetEnvironmentVariable("SHARDCUP_ROUND_RULES_OUT");
-        if (!string.IsNullOrEmpty(outPath)) File.WriteAllText(outPath, actual);
-        var expected = File.ReadAllText(FixturePath()).ReplaceLineEndings("\n").Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        var lines = actual.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        for (var i = 0; i < Math.Min(expected.Length, lines.Length); i++)
-            Assert.True(expected[i] == lines[i], $"line {i + 1} differs\nexpected: {expected[i]}\nactual:   {lines[i]}");
-        Assert.Equal(expected.Length, lines.Length);
+        var script = new StringBuilder("""
+            30 click agreeBtn
+            40 click StartgameBtn
+            75 flick 1 600 6
+            90 flick 0 900 4
+            100 flick 2 300 6
+            260 flick 0 150 30
+            310 flick 0 700 5
+            320 flick 1 500 7
+            330 flick 2 800 6
+            430 flick 2 600 6
+            440 flick 0 400 6
+            450 flick 1 1000 3
+
+            """);
+        int[] frames = [.. Enumerable.Range(1, 60).Select(i => i * 10), 601, 602, 603];
+        foreach (var f in frames) script.AppendLine(CultureInfo.InvariantCulture, $"{f} state {Path.Combine(dir, $"s{f}.json")}");
+        var options = new RunOptions { Headless = true, Frames = 610, DataDir = Path.Combine(dir, "data"), Seed = 11, Language = 10, Now = new DateTime(2026, 3, 10, 8, 0, 0) };
+
+        Assert.Equal(0, Runner.Run(options, InputScript.Parse(script.ToString())));
+
+        var run = new JsonObject();
+        foreach (var f in frames)
+        {
+            var state = JsonNode.Parse(File.ReadAllText(Path.Combine(dir, $"s{f}.json")))!.AsObject();
+            foreach (var key in DataKeys) state.Remove(key);
+            run[f.ToString(CultureInfo.InvariantCulture)] = state;
+        }
+        var path = Path.Combine(AppContext.BaseDirectory, Recording);
+        if (Environment.GetEnvironmentVariable("SHARDCUP_RECORD_ROUND") == "1")
+        {
+            var source = Path.Combine(SourceDir(), Recording);
+            File.WriteAllText(source, run.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            return;
+        }
+        var recorded = JsonNode.Parse(File.ReadAllText(path))!;
+        var differences = new List<string>();
+        Compare(recorded, run, "", differences);
+        Assert.True(differences.Count == 0, string.Join("\n", differences.Take(20)));
+        // the recording does cover a round's pay and its end
+        Assert.NotEqual((int)recorded["10"]!["money"]!, (int)recorded["600"]!["money"]!);
     }
 
-    /// <summary>
-    /// Nine throws at the centre, both far corners and the side, slow and fast, a refused lazy flick, the finish;
-    /// a line for every third frame that differs from the one before.
-    /// </summary>
-    private static string Record()
+    /// <summary>Every value of the recording must be found in the run; objects of the run may hold more keys.</summary>
+    private static void Compare(JsonNode? recorded, JsonNode? run, string where, List<string> differences)
     {
-        using var run = new LevelRun();
-        var sb = new StringBuilder();
-        var last = "";
-        var frame = 0;
-        void Sample()
+        if (recorded is JsonObject r)
         {
-            frame++;
-            if (frame % 3 != 0) return;
-            var line = Line(run);
-            if (line == last) return;
-            last = line;
-            sb.Append(frame.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(line).Append('\n');
+            if (run is not JsonObject o)
+            {
+                differences.Add($"{where}: was an object, now {run?.ToJsonString() ?? "missing"}");
+                return;
+            }
+            foreach (var (key, value) in r) Compare(value, o[key], where + "/" + key, differences);
+            return;
         }
-        void Step(int n) { for (var i = 0; i < n; i++) { run.Frames(); Sample(); } }
-        void Flick(int cell, float dy, int frames, float dx)
-        {
-            var start = new SceneTargets(run.Engine).Cell(cell) ?? throw new InvalidOperationException($"no bowl on cell {cell}");
-            Press(start, true);
-            for (var k = 1; k <= frames; k++) Press(start + new Vector2(dx * k / frames, -dy * k / frames), true);
-            Press(start + new Vector2(dx, -dy), false);
-        }
-        void Press(Vector2 design, bool held)
-        {
-            run.Engine.Input.SetPointer(new Vector2(design.X, Shardcup.Platform.RenderList.DesignSize.Y - design.Y), held);
-            run.Frames();
-            Sample();
-        }
-
-        Step(5);
-        (int Cell, float Dy, int Frames, float Dx)[] throws =
-        [
-            (1, 600, 6, 0), (0, 700, 5, -260), (2, 700, 5, 260),
-            (0, 150, 30, 0), (0, 260, 8, 0), (1, 900, 4, 40), (2, 500, 6, 180),
-            (1, 900, 4, 0), (0, 800, 4, -400), (2, 800, 4, 400),
-        ];
-        foreach (var (cell, dy, frames, dx) in throws)
-        {
-            Flick(cell, dy, frames, dx);
-            Step(80);
-        }
-        Step(120);
-        return sb.ToString();
+        if (!JsonNode.DeepEquals(recorded, run))
+            differences.Add($"{where}: was {recorded?.ToJsonString() ?? "null"}, now {run?.ToJsonString() ?? "null"}");
     }
 
-    private static string Line(LevelRun run)
-    {
-        var dump = StateDump.Build(run.Engine);
-        var o = new JsonObject();
-        foreach (var key in RuleKeys) o[key] = dump[key]?.DeepClone();
-        return o.ToJsonString();
-    }
-
-    private static string FixturePath()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "tests", "Shardcup.Tests", "Gameplay", "Fixtures", "round-rules.txt");
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException("round-rules.txt");
-    }
+    private static string SourceDir([System.Runtime.CompilerServices.CallerFilePath] string file = "") =>
+        Path.GetDirectoryName(Path.GetDirectoryName(file))!;
 }
