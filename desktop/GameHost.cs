@@ -21,6 +21,8 @@ public static class GameHost
         Seed = run.Seed ?? Environment.TickCount,
         Now = run.Now,
         Language = run.Language is { } l ? (SystemLanguage)l : null,
+        // a size asked for on the command line is a window, whatever mode the player saved
+        Fullscreen = run.Window is not null ? false : null,
     };
 
     /// <summary>Creates the engine and its services; the start-up scene is loaded by <see cref="Start"/>.</summary>

@@ -6,15 +6,16 @@ using Shardcup.RaylibBackend;
 namespace Shardcup.Desktop;
 
 /// <summary>
-/// The window's size, place and full-screen state in the settings, so the next start opens it as it was
-/// left. Written whenever it changes, so the settings' own saves (quit, losing focus) carry it.
+/// The window's size and place in the settings, so the next start opens it as it was left, in full screen when
+/// `FullScreen` says so (that key is the player settings' own: the full-screen switch writes it). Written whenever
+/// the placement changes, so the settings' own saves (quit, losing focus) carry it.
 /// </summary>
 internal sealed class WindowMemory
 {
-    public const string WidthKey = "WindowW", HeightKey = "WindowH", XKey = "WindowX", YKey = "WindowY", FullScreenKey = "FullScreen";
+    public const string WidthKey = "WindowW", HeightKey = "WindowH", XKey = "WindowX", YKey = "WindowY";
+    public const string FullScreenKey = Varnel.Shardcup.Game.Utilities.PlayerSettings.FullScreenKey;
 
     private WindowRect written;
-    private bool writtenFullScreen;
 
     /// <summary>
     /// What the settings file in the data folder remembers, read before the engine (and its settings store) exist.
@@ -33,12 +34,11 @@ internal sealed class WindowMemory
     public void Write(SettingsStore settings, RaylibBackend.RaylibBackend window)
     {
         var placement = window.Placement;
-        if (placement.Width <= 0 || (placement == written && window.IsFullscreen == writtenFullScreen)) return;
-        (written, writtenFullScreen) = (placement, window.IsFullscreen);
+        if (placement.Width <= 0 || placement == written) return;
+        written = placement;
         settings.SetInt(WidthKey, placement.Width);
         settings.SetInt(HeightKey, placement.Height);
         settings.SetInt(XKey, placement.X);
         settings.SetInt(YKey, placement.Y);
-        settings.SetInt(FullScreenKey, window.IsFullscreen ? 1 : 0);
     }
 }

@@ -21,4 +21,10 @@ public interface IBackend : IDisposable
     void Present(Engine engine);
 
     int TargetFrameRate { get; set; }
+
+    /// <summary>
+    /// Full screen (a borderless window covering the monitor) or a window. The game switches it through its one
+    /// window-mode setting; a backend without a window only remembers the choice.
+    /// </summary>
+    bool IsFullscreen { get; set; }
 }

@@ -52,6 +52,8 @@ internal readonly struct CameraView(Vector2 position, float pixelsPerUnit)
 {
     private static readonly Vector2 Centre = RenderList.DesignSize / 2;
 
+    public float PixelsPerUnit => pixelsPerUnit;
+
     public Vector2 ToScreen(Vector2 world) => (world - position) * pixelsPerUnit + Centre;
     public Vector2 ToWorld(Vector2 screen) => (screen - Centre) / pixelsPerUnit + position;
 }

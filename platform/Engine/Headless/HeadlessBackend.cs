@@ -10,6 +10,7 @@ public sealed class HeadlessBackend : IBackend
 
     public bool IsHeadless => true;
     public int TargetFrameRate { get; set; } = 60;
+    public bool IsFullscreen { get; set; }
 
     /// <summary>Called before each frame, after events are polled: where a script feeds input.</summary>
     public Action<Engine>? BeforeFrame { get; set; }
