@@ -17,4 +17,4 @@ else
   export SHARDCUP_BUILD="game precompiled (ReadyToRun), bare program a plain build"
 fi
 run() { dotnet bench/Shardcup.Bench/bin/Release/net10.0/Shardcup.Bench.dll report "$@"; }
-if [ -n "${DISPLAY:-}" ]; then run "$@"; else xvfb-run -a -s "-noreset -screen 0 1280x2000x24" bash -c "$(declare -f run); run $*"; fi
+if [ -n "${DISPLAY:-}" ]; then run "$@"; else xvfb-run -a -s "-noreset -screen 0 1280x2000x24" bash -c "$(declare -f run); run \"\$@\"" bench "$@"; fi
