@@ -22,6 +22,8 @@ public static class Runner
         var creating = Task.Run(() => GameHost.Create(GameHost.EngineOptionsFor(options), backend, audio));
         window?.OpenWindow();
         using var engine = creating.GetAwaiter().GetResult();
+        // built on the other thread, the engine is current there only: the frames run here
+        engine.MakeCurrent();
         var ads = AdService.Current;
         ads.Mode = options.Ads switch { "none" => AdMode.None, "offline" => AdMode.Offline, _ => AdMode.Ready };
         ads.AutoPlay = options.AdsAuto;

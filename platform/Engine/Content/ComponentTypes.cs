@@ -7,16 +7,20 @@ public static class ComponentTypes
 {
     private static readonly HashSet<Assembly> Assemblies = new() { typeof(Component).Assembly };
     private static Dictionary<string, List<Type>>? byName;
+    // engines on several threads register and look up at once
+    private static readonly Lock Gate = new();
 
     public static void Register(Assembly assembly)
     {
-        if (Assemblies.Add(assembly)) byName = null;
+        lock (Gate)
+            if (Assemblies.Add(assembly)) byName = null;
     }
 
     public static Type Find(string name)
     {
-        byName ??= Build();
-        if (!byName.TryGetValue(name, out var types)) throw new ContentException($"Unknown component type '{name}'");
+        Dictionary<string, List<Type>> map;
+        lock (Gate) map = byName ??= Build();
+        if (!map.TryGetValue(name, out var types)) throw new ContentException($"Unknown component type '{name}'");
         if (types.Count > 1) throw new ContentException($"Component type '{name}' is ambiguous; use one of {string.Join(", ", types.Select(t => t.FullName))}");
         return types[0];
     }

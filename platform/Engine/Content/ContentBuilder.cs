@@ -193,7 +193,7 @@ internal static class ContentMembers
 {
     internal sealed record Member(Type Type, Action<object, object?> Set);
 
-    private static readonly Dictionary<Type, Dictionary<string, Member>> Cache = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Dictionary<string, Member>> Cache = new();
 
     public static Dictionary<string, Member> Of(Type type)
     {
@@ -211,7 +211,6 @@ internal static class ContentMembers
                     case PropertyInfo p when p.CanWrite: map.TryAdd(key, new Member(p.PropertyType, p.SetValue)); break;
                 }
             }
-        Cache[type] = map;
-        return map;
+        return Cache.GetOrAdd(type, map);
     }
 }

@@ -12,7 +12,7 @@ namespace Shardcup.Platform;
 /// </summary>
 internal static class ObjectCloner
 {
-    private static readonly Dictionary<Type, CopyPlan> Plans = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, CopyPlan> Plans = new();
 
     /// <summary>Copies the tree and wakes it; the root lands under <paramref name="parent"/> (or the original's parent) keeping its world pose.</summary>
     public static GameObject Clone(GameObject original, Transform? parent)
@@ -93,7 +93,7 @@ internal static class ObjectCloner
 
     private static CopyPlan PlanOf(Type type)
     {
-        if (!Plans.TryGetValue(type, out var plan)) Plans[type] = plan = new CopyPlan(type);
+        var plan = Plans.GetOrAdd(type, static t => new CopyPlan(t));
         return plan;
     }
 

@@ -10,5 +10,11 @@ public static class Screen
     public static int Height => (int)RenderList.DesignSize.Y;
 
     /// <summary>The part of the screen not covered by notches or rounded corners; on the desktop, all of it.</summary>
-    public static RectF SafeArea { get; internal set; } = new(0, 0, RenderList.DesignSize.X, RenderList.DesignSize.Y);
+    public static RectF SafeArea
+    {
+        get => Engine.PerRun<State>().SafeArea;
+        internal set => Engine.PerRun<State>().SafeArea = value;
+    }
+
+    private sealed class State { public RectF SafeArea = new(0, 0, RenderList.DesignSize.X, RenderList.DesignSize.Y); }
 }
