@@ -8,7 +8,7 @@ namespace Shardcup.Tests.Languages;
 /// <summary>Every text on screen, and what is wrong with it in a language: cut off, or characters its face cannot draw.</summary>
 internal static class ScreenTexts
 {
-    private static readonly Dictionary<string, HashSet<int>> Cmaps = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, HashSet<int>> Cmaps = new();
 
     public static List<Text> Shown(Engine engine)
     {
@@ -48,7 +48,7 @@ internal static class ScreenTexts
 
     private static HashSet<int> Cmap(string face)
     {
-        if (!Cmaps.TryGetValue(face, out var set)) Cmaps[face] = set = FontCmap.Codepoints(AssetCatalogue.Current.Index.ReadBytes(face).ToArray());
+        var set = Cmaps.GetOrAdd(face, f => FontCmap.Codepoints(AssetCatalogue.Current.Index.ReadBytes(f).ToArray()));
         return set;
     }
 

@@ -1,3 +1,4 @@
+using Shardcup.Tests.Support;
 using System.Numerics;
 using Raylib_cs;
 using Shardcup.Platform;
@@ -6,6 +7,7 @@ using Xunit;
 
 namespace Shardcup.Tests.Window;
 
+[Collection(WindowCollection.Name)]
 public sealed class WindowBehaviourTests
 {
     [WindowFact]
