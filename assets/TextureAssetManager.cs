@@ -1,3 +1,4 @@
+using System.Globalization;
 using Shardcup.Platform;
 
 namespace Varnel.Shardcup.Game;
@@ -23,7 +24,7 @@ public class TextureAssetManager
             return;
         }
         var catalogue = AssetCatalogue.Current;
-        var handle = catalogue.LoadAssetAsync<Sprite>(string.Format(atlasName, picName));
+        var handle = catalogue.LoadAssetAsync<Sprite>(string.Format(CultureInfo.InvariantCulture, atlasName, picName));
         handle.Completed += done =>
         {
             if (done.Status != AsyncStatus.Succeeded)

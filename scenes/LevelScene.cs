@@ -1,6 +1,7 @@
 using Shardcup.Platform;
 using Varnel.Shardcup.Game.UI;
 using Varnel.Shardcup.Game.Utilities;
+using Varnel.Shardcup.Game.Const;
 
 namespace Varnel.Shardcup.Game.Scenes;
 
@@ -21,7 +22,7 @@ public class LevelScene : BaseScene
     {
         ObjParent = objParent?.Transform;
         UIManager.Instance.MainCanvas = scene.FindRoot("MainCanvas");
-        UIManager.Instance.AsyLoadUI("GamePanel", null, null, null);
+        UIManager.Instance.AsyLoadUI(PanelName.GamePanel, null, null, null);
         AudioManager.Instance?.StopActiveMusic();
     }
 

@@ -22,7 +22,7 @@ public class MainScene : BaseScene
     {
         ObjParent = objParent?.Transform;
         UIManager.Instance.MainCanvas = scene.FindRoot("MainCanvas");
-        UIManager.Instance.AsyLoadUI("MainPanel", null, null, null);
+        UIManager.Instance.AsyLoadUI(PanelName.MainPanel, null, null, null);
         AudioManager.Instance?.PlayMusic(AudioConst.MusicConst.BKM, 0.5f, 0, 0);
         AudioManager.Instance?.ReplayActiveMusic();
     }
@@ -32,8 +32,8 @@ public class MainScene : BaseScene
         // The next scene has already set up its canvas and first panel by now: only undo what is ours.
         var ui = UIManager.Instance;
         if (!ui.MainCanvas.Alive() || ui.MainCanvas.Scene == scene) ui.MainCanvas = null;
-        var panel = ui.GetUI("MainPanel");
-        if (!panel.Alive() || panel.Scene == scene) ui.DeletUI("MainPanel");
+        var panel = ui.GetUI(PanelName.MainPanel);
+        if (!panel.Alive() || panel.Scene == scene) ui.DeletUI(PanelName.MainPanel);
         Log.Info("MainScene END");
     }
 }

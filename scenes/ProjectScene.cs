@@ -1,6 +1,7 @@
 using Shardcup.Platform;
 using Varnel.Shardcup.Game.UI;
 using Varnel.Shardcup.Game.Utilities;
+using Varnel.Shardcup.Game.Const;
 
 namespace Varnel.Shardcup.Game.Scenes;
 
@@ -23,7 +24,7 @@ public class ProjectScene : BaseScene
         var topCanvas = scene.FindRoot("TopCanvas");
         UIManager.Instance.Init();
         UIManager.Instance.TopCanvas = topCanvas;
-        SceneManager.Instance?.LoadSceneAdditive("MainScene");
+        SceneManager.Instance?.LoadSceneAdditive(SceneName.MainScene);
     }
 
     public void PIPInit()

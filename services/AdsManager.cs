@@ -1,6 +1,7 @@
 using Shardcup.Platform;
 using Varnel.Shardcup.Database;
 using Varnel.Shardcup.Game.UI;
+using Varnel.Shardcup.Game.Const;
 
 namespace Varnel.Shardcup.Game.Ads;
 
@@ -131,9 +132,9 @@ public class AdsManager
         if (!sdk.IsNetworkReachable)
         {
             NotSuc?.Invoke();
-            UIManager.Instance.AsyLoadUI("HintBox", panel =>
+            UIManager.Instance.AsyLoadUI(PanelName.HintBox, panel =>
             {
-                if (panel.Alive()) panel.GetComponent<HintBox>()?.ChangeTxt(LocalizeStringGame.GetEntity(19).LocalizedValue, true);
+                if (panel.Alive()) panel.GetComponent<HintBox>()?.ChangeTxt(LocalizeStringGame.GetEntity(TextRow.Offline).LocalizedValue, true);
             }, null, null);
             return true;
         }

@@ -1,8 +1,9 @@
+using System.Globalization;
 using Raylib_cs;
 
 // Usage: Shardcup.BareWindow WIDTH HEIGHT — opens the window, draws one frame, says "first-frame", closes.
-var width = int.Parse(args[0]);
-var height = int.Parse(args[1]);
+var width = int.Parse(args[0], CultureInfo.InvariantCulture);
+var height = int.Parse(args[1], CultureInfo.InvariantCulture);
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(ConfigFlags.HighDpiWindow);
 Raylib.InitWindow(width, height, "bare");

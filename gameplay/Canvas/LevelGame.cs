@@ -66,7 +66,7 @@ public class LevelGame : Behaviour
         Bowl.ThrowCount = 0;
     }
 
-    public void GameFinish() => UIManager.Instance.AsyLoadUI("FinishPanel", null, null, null);
+    public void GameFinish() => UIManager.Instance.AsyLoadUI(PanelName.FinishPanel, null, null, null);
 
     /// <summary>True when the bowl lies wholly above the table.</summary>
     public bool CheckBlowNoOverlap(Bowl bowl)
@@ -83,13 +83,13 @@ public class LevelGame : Behaviour
         ScreenTools.Click();
         // the bowls keep moving under the pause: this table has nothing to freeze
         var ui = UIManager.Instance;
-        if (ui.GetUI("PuasePanel").Alive()) ui.ShowUI("PuasePanel", null);
-        else ui.AsyLoadUI("PuasePanel", null, null, null);
+        if (ui.GetUI(PanelName.PuasePanel).Alive()) ui.ShowUI(PanelName.PuasePanel, null);
+        else ui.AsyLoadUI(PanelName.PuasePanel, null, null, null);
     }
 
     public override void OnDestroy()
     {
-        UIManager.Instance.DeletUI("LevelPanel", GameObject);
+        UIManager.Instance.DeletUI(PanelName.LevelPanel, GameObject);
         TextureAssetManager.Instance.DeletPicAsset(skinNames[skinType]);
     }
 }

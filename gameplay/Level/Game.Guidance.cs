@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shardcup.Platform;
 using Varnel.Shardcup.Game.UI;
+using Varnel.Shardcup.Game.Const;
 
 namespace Varnel.Shardcup.Game.Level;
 
@@ -14,7 +15,7 @@ public partial class Game
     {
         if (HandImage.IsGuidance()) return;
         var ui = UIManager.Instance;
-        ui.GetUI<Gamepanel>("GamePanel")?.ShowHint();
+        ui.GetUI<Gamepanel>(PanelName.GamePanel)?.ShowHint();
         ui.AsyLoadUI("HintArrow", obj =>
         {
             if (!obj.Alive())
@@ -42,7 +43,7 @@ public partial class Game
     {
         if (HandImage.IsGuidance()) return;
         var ui = UIManager.Instance;
-        ui.GetUI<Gamepanel>("GamePanel")?.HideHint();
+        ui.GetUI<Gamepanel>(PanelName.GamePanel)?.HideHint();
         ui.GetUI<HandImage>("HandImage")?.HideHand();
         ui.GetUI<HintArrow>("HintArrow")?.HideArrow();
         SetBowlEnable();

@@ -116,16 +116,16 @@ public partial class Game
         var ui = UIManager.Instance;
         if (v < c)
         {
-            ui.AsyLoadUI("VitAdvPanel", null, null, null);
+            ui.AsyLoadUI(PanelName.VitAdvPanel, null, null, null);
             return false;
         }
         var text = "-" + c.ToString(CultureInfo.InvariantCulture);
-        var vitTxt = ui.GetUI<MoneyTxt>("VitTxt");
+        var vitTxt = ui.GetUI<MoneyTxt>(PanelName.VitTxt);
         if (vitTxt is not null) vitTxt.ChangeTxt(text, 1);
-        else ui.AsyLoadUI("VitTxt", obj => obj.GetComponent<MoneyTxt>()?.ChangeTxt(text, 1), null, null);
+        else ui.AsyLoadUI(PanelName.VitTxt, obj => obj.GetComponent<MoneyTxt>()?.ChangeTxt(text, 1), null, null);
         GameTools.PlayerVit -= c;
         SingleBase<AnalyticsManager>.Instance.VitConsume(c, false);
-        ui.GetUI<Gamepanel>("GamePanel")?.ChangeUI(true, true);
+        ui.GetUI<Gamepanel>(PanelName.GamePanel)?.ChangeUI(true, true);
         return true;
     }
 }

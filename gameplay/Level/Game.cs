@@ -90,7 +90,7 @@ public partial class Game : Behaviour
     public void GameFinish()
     {
         GameTools.PlayerMoney += Skin.GetEntity(Player.GetEntity(0).f_skinindex).f_award;
-        UIManager.Instance.AsyLoadUI("FinishPanel", null, null, null);
+        UIManager.Instance.AsyLoadUI(PanelName.FinishPanel, null, null, null);
     }
 
     /// <summary>Freezes every bowl of the round (the pause).</summary>

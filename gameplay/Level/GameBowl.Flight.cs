@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Shardcup.Platform;
 using Shardcup.Platform.Tweening;
 using Varnel.Shardcup.Database;
@@ -73,7 +74,7 @@ public partial class GameBowl
         var owner = Owner!;
         VibrateTest();
         Pay(Skin.GetEntity(owner.SkinType).f_money);
-        UIManager.Instance.GetUI<Gamepanel>("GamePanel")?.ChangeUI(true, false);
+        UIManager.Instance.GetUI<Gamepanel>(PanelName.GamePanel)?.ChangeUI(true, false);
         // chips are copies of this object: they must not inherit the smoothing
         EngineObject.DestroyImmediate(GetComponent<MotionInterpolator>());
         EngineObject.DestroyImmediate(GetComponent<MotionInterpolatorUpdater>());
@@ -115,13 +116,15 @@ public partial class GameBowl
     }
 
     /// <summary>The breaking sound of a skin for a throw speed: the slowest throw plays the first, the fastest the last.</summary>
+    private static readonly CompositeFormat BowlSoundFormat = CompositeFormat.Parse(AudioConst.SoundConst.Bowl);
+
     internal static string? BowlSoundName(int type, float speed, float minSpeed, float maxSpeed)
     {
         if (type < 0 || type >= BowlSounds.Length) return null;
         var candidates = BowlSounds[type];
         var n = candidates.Length;
         var i = Math.Clamp((int)(n * (speed - minSpeed) / (maxSpeed - minSpeed)), 0, n - 1);
-        return string.Format(CultureInfo.InvariantCulture, AudioConst.SoundConst.Bowl, candidates[i]);
+        return string.Format(CultureInfo.InvariantCulture, BowlSoundFormat, candidates[i]);
     }
 
     /// <summary>A chip waits, fades out and goes.</summary>

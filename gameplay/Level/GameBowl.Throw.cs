@@ -2,6 +2,7 @@ using System.Numerics;
 using Shardcup.Platform;
 using Varnel.Shardcup.Database;
 using Varnel.Shardcup.Game.UI;
+using Varnel.Shardcup.Game.Const;
 
 namespace Varnel.Shardcup.Game.Level;
 
@@ -12,7 +13,7 @@ public partial class GameBowl
     /// <summary>Less pointer travel than this in one frame counts as standing still (world units).</summary>
     private const float StillDistance = 0.04f;
     private const float SameSpotSquared = 9.99999944e-11f;
-    private const int TooGentleRow = 15;
+    private const int TooGentleRow = TextRow.ThrowTooGentle;
 
     public void OnPointerPress()
     {
@@ -61,7 +62,7 @@ public partial class GameBowl
     {
         Transform.LocalScale = Vector3.One;
         state = BlowState.Discontent;
-        UIManager.Instance.AsyLoadUI("HintBox", obj =>
+        UIManager.Instance.AsyLoadUI(PanelName.HintBox, obj =>
         {
             obj.GetComponent<HintBox>()?.ChangeTxt(LocalizeStringGame.GetEntity(TooGentleRow).LocalizedValue, true);
         }, null, null);

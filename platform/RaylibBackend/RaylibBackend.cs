@@ -245,7 +245,7 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
-    private void ReadPointer(Engine engine)
+    private static void ReadPointer(Engine engine)
     {
         Vector2 position;
         bool held;

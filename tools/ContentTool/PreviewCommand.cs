@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using System.Text.Json;
 using Shardcup.Platform;
 using SkiaSharp;
 
@@ -16,17 +15,16 @@ static class PreviewCommand
         var atlases = Path.Combine(root, "content", "atlases");
         foreach (var json in Directory.GetFiles(atlases, "*.atlas.json").Order(StringComparer.Ordinal))
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(json));
-            var imageName = document.RootElement.GetProperty("image").GetString()!;
-            var image = Png.Decode(File.ReadAllBytes(Path.Combine(atlases, imageName)));
-            var atlas = imageName[..imageName.IndexOf('.')];
+            var atlas = Path.GetFileName(json)[..Path.GetFileName(json).IndexOf('.')];
+            var description = AtlasDescription.Parse(atlas, File.ReadAllBytes(json));
+            var image = Png.Decode(File.ReadAllBytes(Path.Combine(atlases, description.Image)));
             var path = Path.Combine(outputFolder, $"contact-{atlas}.png");
-            Draw(image, document.RootElement.GetProperty("sprites"), path);
+            Draw(image, description.Sprites, path);
             Console.WriteLine($"preview  {path} ({image.Width}x{image.Height})");
         }
     }
 
-    static void Draw(PngImage image, JsonElement sprites, string path)
+    static void Draw(PngImage image, IReadOnlyList<AtlasSpriteEntry> sprites, string path)
     {
         const int margin = 20;
         var info = new SKImageInfo(image.Width + 2 * margin, image.Height + 2 * margin, SKColorType.Rgba8888, SKAlphaType.Premul);
@@ -55,12 +53,11 @@ static class PreviewCommand
         using var pivot = new SKPaint { Color = SKColors.Red, Style = SKPaintStyle.Fill };
         using var label = new SKPaint { Color = SKColors.Black };
         using var font = new SKFont(SKTypeface.Default, 14);
-        foreach (var s in sprites.EnumerateArray())
+        foreach (var s in sprites)
         {
-            float x = s.GetProperty("x").GetInt32() + margin, y = s.GetProperty("y").GetInt32() + margin;
-            float w = s.GetProperty("w").GetInt32(), h = s.GetProperty("h").GetInt32();
+            float x = s.X + margin, y = s.Y + margin, w = s.W, h = s.H;
             canvas.DrawRect(x - 0.5f, y - 0.5f, w + 1, h + 1, outline);
-            var b = s.GetProperty("border").EnumerateArray().Select(e => e.GetInt32()).ToArray();
+            float[] b = [s.Border.X, s.Border.Y, s.Border.Z, s.Border.W];
             if (b.Any(v => v > 0))
             {
                 canvas.DrawLine(x + b[0], y, x + b[0], y + h, slice);
@@ -68,9 +65,8 @@ static class PreviewCommand
                 canvas.DrawLine(x, y + h - b[1], x + w, y + h - b[1], slice);
                 canvas.DrawLine(x, y + b[3], x + w, y + b[3], slice);
             }
-            var p = s.GetProperty("pivot").EnumerateArray().Select(e => e.GetSingle()).ToArray();
-            canvas.DrawCircle(x + p[0] * w, y + (1 - p[1]) * h, 3, pivot);
-            canvas.DrawText(s.GetProperty("name").GetString()!, x + 3, y + 14, SKTextAlign.Left, font, label);
+            canvas.DrawCircle(x + s.Pivot.X * w, y + (1 - s.Pivot.Y) * h, 3, pivot);
+            canvas.DrawText(s.Name, x + 3, y + 14, SKTextAlign.Left, font, label);
         }
 
         using var snapshot = surface.Snapshot();

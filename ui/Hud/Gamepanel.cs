@@ -8,6 +8,7 @@ using Varnel.Shardcup.Game.Level;
 using Varnel.Shardcup.Game.Scenes;
 using Varnel.Shardcup.Game.UI;
 using Varnel.Shardcup.Game.Utilities;
+using Varnel.Shardcup.Game.Ads;
 
 /// <summary>
 /// The in-game heads-up display: money and vitality counters, pause, vitality advert and vibration buttons,
@@ -15,9 +16,9 @@ using Varnel.Shardcup.Game.Utilities;
 /// </summary>
 public class Gamepanel : Behaviour
 {
-    private const int GuidanceRow = 13;
-    private const int EnergyFullRow = 20;
-    private const int NoVideoRow = 21;
+    private const int GuidanceRow = TextRow.GuidanceHint;
+    private const int EnergyFullRow = TextRow.VitalityFull;
+    private const int NoVideoRow = TextRow.NoAdvertReady;
     private const string AdUse = "add_vit";
 
     [ContentField] public Button? pauseBtn;
@@ -31,7 +32,7 @@ public class Gamepanel : Behaviour
     [ContentField] public Image? vibratecClose;
     [ContentField] public Text? moneyTxt;
     [ContentField] public Text? vitTxt;
-    private bool isFinish;
+    private readonly AdReward vitReward = new();
     private bool enableAnimation;
     [ContentField] public Transform? moneytf;
     [ContentField] public Transform? vittf;
@@ -113,13 +114,13 @@ public class Gamepanel : Behaviour
         Click();
         SetBowlDisable();
         var ui = UIManager.Instance;
-        if (ui.GetUI("PuasePanel").Alive()) ui.ShowUI("PuasePanel", null);
-        else ui.AsyLoadUI("PuasePanel", null, null, null);
+        if (ui.GetUI(PanelName.PuasePanel).Alive()) ui.ShowUI(PanelName.PuasePanel, null);
+        else ui.AsyLoadUI(PanelName.PuasePanel, null, null, null);
     }
 
     private void OnVitBtn()
     {
-        isFinish = false;
+        vitReward.Forget();
         Click();
         if (GameTools.PlayerVit < Vitality.GetEntity(0).f_initial)
         {
@@ -131,16 +132,16 @@ public class Gamepanel : Behaviour
     }
 
     private static void ShowHintBox(int row) =>
-        UIManager.Instance.AsyLoadUI("HintBox", obj => obj.GetComponent<HintBox>()?.ChangeTxt(LocalizeStringGame.GetEntity(row).LocalizedValue, false), null, null);
+        UIManager.Instance.AsyLoadUI(PanelName.HintBox, obj => obj.GetComponent<HintBox>()?.ChangeTxt(LocalizeStringGame.GetEntity(row).LocalizedValue, false), null, null);
 
     private void OnStartAD() => SingleBase<AnalyticsManager>.Instance.ShowAd(Adtype.Reward, AdUse);
 
-    private void OnFinishAD() => isFinish = true;
+    private void OnFinishAD() => vitReward.Earn();
 
     private void OnCloseAD()
     {
-        if (!isFinish) return;
-        UIManager.Instance.HideUI("VitAdvPanel");
+        if (!vitReward.TryCollect()) return;
+        UIManager.Instance.HideUI(PanelName.VitAdvPanel);
         var vitality = Vitality.GetEntity(0);
         GameTools.PlayerVit = Math.Min(GameTools.PlayerVit + vitality.f_tvnumber, vitality.f_initial);
         ChangeUI(true, true);
@@ -163,7 +164,7 @@ public class Gamepanel : Behaviour
     public override void OnDestroy()
     {
         MoneyTxtManager.Instance.End();
-        UIManager.Instance.DeletUI("GamePanel", GameObject);
+        UIManager.Instance.DeletUI(PanelName.GamePanel, GameObject);
         var catalogue = AssetCatalogue.Current;
         if (game.Alive()) catalogue.ReleaseInstance(game);
         if (gameBkg.Alive()) catalogue.ReleaseInstance(gameBkg);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Shardcup.Platform;
 using Varnel.Shardcup.Database;
 using Varnel.Shardcup.Game.Ads;
@@ -22,7 +23,7 @@ public class BowlGridBtn : Behaviour
     private SkinState state;
     private Skin? skin;
     private MainPanel? parent;
-    private bool isFinish;
+    private readonly AdReward skinReward = new();
 
     private const int MoneySkin = 1;
     private const int FreeSkin = 0;
@@ -69,7 +70,7 @@ public class BowlGridBtn : Behaviour
             {
                 HeidTxt(false, true);
                 if (maxTxt.Alive()) maxTxt.Content = "/" + skin.f_get;
-                if (curTxt.Alive()) curTxt.Content = (skin.f_type == MoneySkin ? GameTools.PlayerMoney : Player.GetEntity(0).f_advnum).ToString();
+                if (curTxt.Alive()) curTxt.Content = (skin.f_type == MoneySkin ? GameTools.PlayerMoney : Player.GetEntity(0).f_advnum).ToString(CultureInfo.InvariantCulture);
             }
             else if (stored != SkinState.Use) HeidTxt(false, false);
             else ShowInUse();
@@ -87,7 +88,7 @@ public class BowlGridBtn : Behaviour
     {
         if (skin is null) return;
         if (skin.f_type != FreeSkin) HeidTxt(true, false);
-        ScreenTools.SetRow(useTxt, 11);
+        ScreenTools.SetRow(useTxt, TextRow.SkinInUse);
         parent?.SetSkinPic(skin.Index);
     }
 
@@ -130,7 +131,7 @@ public class BowlGridBtn : Behaviour
                 {
                     if (GameTools.PlayerMoney < skin.f_get)
                     {
-                        ScreenTools.Hint(14);
+                        ScreenTools.Hint(TextRow.MoneyShort);
                         return;
                     }
                     GameTools.PlayerMoney -= skin.f_get;
@@ -141,9 +142,9 @@ public class BowlGridBtn : Behaviour
                 {
                     if (Player.GetEntity(0).f_advnum < skin.f_get)
                     {
-                        isFinish = false;
+                        skinReward.Forget();
                         if (AdsManager.Instance.ShowRewardAds("", OnAdFinish, null, OnAdStart, OnAdClose)) return;
-                        ScreenTools.Hint(21);
+                        ScreenTools.Hint(TextRow.NoAdvertReady);
                         return;
                     }
                     kind = 2;
@@ -177,15 +178,14 @@ public class BowlGridBtn : Behaviour
 
     public void OnAdFinish()
     {
-        isFinish = true;
+        skinReward.Earn();
         SingleBase<AnalyticsManager>.Instance.WatchFinishAds(Adtype.Reward, "getskin");
     }
 
     public void OnAdClose()
     {
-        if (isFinish && skin is not null)
+        if (skin is not null && skinReward.TryCollect())
         {
-            isFinish = false;
             var player = Player.GetEntity(0);
             player.f_advnum++;
             if (player.f_advnum >= skin.f_get)

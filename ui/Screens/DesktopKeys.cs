@@ -1,6 +1,7 @@
 using Shardcup.Platform;
 using Varnel.Shardcup.Game.UI;
 using Varnel.Shardcup.Game.Utilities;
+using Varnel.Shardcup.Game.Const;
 
 namespace Varnel.Shardcup.Game.Behaviours;
 
@@ -19,14 +20,14 @@ public class DesktopKeys : Behaviour
 
     private static void Escape()
     {
-        if (ScreenTools.IsShown("PuasePanel"))
+        if (ScreenTools.IsShown(PanelName.PuasePanel))
         {
-            Press("PuasePanel", "playGameBtn");
+            Press(PanelName.PuasePanel, "playGameBtn");
             return;
         }
         // a modal panel over the level has its own way out; pausing under it would strand the player
-        if (!ScreenTools.IsShown("GamePanel") || ScreenTools.IsShown("VitAdvPanel") || ScreenTools.IsShown("FinishPanel")) return;
-        Press("GamePanel", "pauseBtn");
+        if (!ScreenTools.IsShown(PanelName.GamePanel) || ScreenTools.IsShown(PanelName.VitAdvPanel) || ScreenTools.IsShown(PanelName.FinishPanel)) return;
+        Press(PanelName.GamePanel, "pauseBtn");
     }
 
     /// <summary>Does what a click on the panel's button would, so the key follows the button's own rules.</summary>

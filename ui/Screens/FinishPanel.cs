@@ -2,6 +2,7 @@ using Shardcup.Platform;
 using Varnel.Shardcup.Database;
 using Varnel.Shardcup.Game.Ads;
 using Varnel.Shardcup.Game.Level;
+using Varnel.Shardcup.Game.Const;
 
 namespace Varnel.Shardcup.Game.UI;
 
@@ -17,7 +18,7 @@ public class FinishPanel : Behaviour, IUIInterface
     [ContentField] public Text? MoneyTxt;
     [ContentField] public Text? againGameTxt;
     [ContentField] public Text? advTxt;
-    private bool isFinish;
+    private readonly AdReward doubleReward = new();
 
     private static int Reward => Skin.GetEntity(Player.GetEntity(0).f_skinindex).f_award;
 
@@ -34,14 +35,14 @@ public class FinishPanel : Behaviour, IUIInterface
         if (CloseBtn.Alive()) CloseBtn.OnClick.AddListener(OnCloseBtn);
         if (AgainGameBtn.Alive()) AgainGameBtn.OnClick.AddListener(OnAgainGameBtn);
         if (AdvBtn.Alive()) AdvBtn.OnClick.AddListener(OnAdvBtn);
-        ScreenTools.SetRow(againGameTxt, 5);
-        ScreenTools.SetRow(advTxt, 6);
+        ScreenTools.SetRow(againGameTxt, TextRow.FinishPlayAgain);
+        ScreenTools.SetRow(advTxt, TextRow.FinishAdvert);
     }
 
     private void OnCloseBtn()
     {
         ScreenTools.Click();
-        ScreenTools.LoadScene("MainScene", this);
+        ScreenTools.LoadScene(SceneName.MainScene, this);
     }
 
     private void OnAgainGameBtn()
@@ -60,11 +61,11 @@ public class FinishPanel : Behaviour, IUIInterface
     {
         var ui = UIManager.Instance;
         var cost = Vitality.GetEntity(0).f_number;
-        if (GameTools.PlayerVit < cost) ui.AsyLoadUI("VitAdvPanel", null, null, null);
-        else if (!ScreenTools.IsRegisteredAndAlive("GamePanel"))
+        if (GameTools.PlayerVit < cost) ui.AsyLoadUI(PanelName.VitAdvPanel, null, null, null);
+        else if (!ScreenTools.IsRegisteredAndAlive(PanelName.GamePanel))
         {
             // shown outside a level there are no bowls to restart: play a new level, which charges its round itself
-            ScreenTools.LoadScene("LevelScene", this);
+            ScreenTools.LoadScene(SceneName.LevelScene, this);
         }
         else
         {
@@ -74,35 +75,33 @@ public class FinishPanel : Behaviour, IUIInterface
                 GameTools.PlayerVit -= cost;
                 SingleBase<AnalyticsManager>.Instance.VitConsume(cost, false);
             }
-            ui.GetUI<Gamepanel>("GamePanel")?.ResetBowl();
+            ui.GetUI<Gamepanel>(PanelName.GamePanel)?.ResetBowl();
         }
-        ui.HideUI("FinishPanel");
+        ui.HideUI(PanelName.FinishPanel);
     }
 
     private void OnAdvBtn()
     {
         ScreenTools.Click();
         if (AdsManager.Instance.ShowRewardAds("", OnFinishAD, null, OnStartAD, OnCloseAD)) return;
-        ScreenTools.Hint(21);
+        ScreenTools.Hint(TextRow.NoAdvertReady);
     }
 
     public void OnStartAD() => SingleBase<AnalyticsManager>.Instance.ShowAd(Adtype.Reward, "add_vit");
 
-    public void OnFinishAD() => isFinish = true;
+    public void OnFinishAD() => doubleReward.Earn();
 
     public void OnCloseAD()
     {
-        if (!isFinish) return;
-        // the reward pays once; a later advert closed early must not pay it again
-        isFinish = false;
+        if (!doubleReward.TryCollect()) return;
         GameTools.PlayerMoney += Reward;
-        ScreenTools.LoadScene("MainScene", this);
+        ScreenTools.LoadScene(SceneName.MainScene, this);
         SingleBase<AnalyticsManager>.Instance.WatchFinishAds(Adtype.Reward, "add_vit");
     }
 
     public override void OnDestroy()
     {
         var ui = UIManager.Instance;
-        ui.DeletUI("FinishPanel", GameObject);
+        ui.DeletUI(PanelName.FinishPanel, GameObject);
     }
 }

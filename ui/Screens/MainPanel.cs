@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Shardcup.Platform;
 using Varnel.Shardcup.Database;
@@ -28,7 +29,7 @@ public class MainPanel : Behaviour
     [ContentField] public Image? skinPic;
     [ContentField] public List<BowlGridBtn>? bowlGridBtns;
     [ContentField] public NotchScreen? nScreen;
-    private bool isFinish;
+    private readonly AdReward vitReward = new();
     private bool enableAnimation;
     private GameObject? gameBkg;
 
@@ -60,8 +61,8 @@ public class MainPanel : Behaviour
                 bowlGridBtns[i].Parent = this;
                 bowlGridBtns[i].Init(i);
             }
-        ScreenTools.SetRow(historyTxt, 10);
-        ScreenTools.SetRow(startGameTxt, 16);
+        ScreenTools.SetRow(historyTxt, TextRow.HistoryButton);
+        ScreenTools.SetRow(startGameTxt, TextRow.StartButton);
         ChangeUI(false, false);
         LoadBackground();
         if (AnalyticsManager.IsAgreePrivacyInfo == 1) HidePriBtn();
@@ -86,7 +87,7 @@ public class MainPanel : Behaviour
     public override void OnDestroy()
     {
         var ui = UIManager.Instance;
-        ui.DeletUI("MainPanel", GameObject);
+        ui.DeletUI(PanelName.MainPanel, GameObject);
         if (gameBkg.Alive()) AssetCatalogue.Current.ReleaseInstance(gameBkg);
     }
 
@@ -94,8 +95,8 @@ public class MainPanel : Behaviour
     {
         if (!isplay || !enableAnimation)
         {
-            if (moneyTxt.Alive()) moneyTxt.Content = GameTools.PlayerMoney.ToString();
-            if (vitTxt.Alive()) vitTxt.Content = GameTools.PlayerVit.ToString();
+            if (moneyTxt.Alive()) moneyTxt.Content = GameTools.PlayerMoney.ToString(CultureInfo.InvariantCulture);
+            if (vitTxt.Alive()) vitTxt.Content = GameTools.PlayerVit.ToString(CultureInfo.InvariantCulture);
         }
         else if (isvit)
         {
@@ -130,7 +131,7 @@ public class MainPanel : Behaviour
             if (i != id) bowlGridBtns[i].ChangeBtn(SkinState.UnUse);
     }
 
-    public void StartGame() => ScreenTools.LoadScene("LevelScene", this);
+    public void StartGame() => ScreenTools.LoadScene(SceneName.LevelScene, this);
 
     public void HidePriBtn()
     {
@@ -140,7 +141,7 @@ public class MainPanel : Behaviour
     private void OnStartGameBtn()
     {
         if (Player.GetEntity(0).f_vit < Vitality.GetEntity(0).f_number)
-            UIManager.Instance.AsyLoadUI("VitAdvPanel", null, null, null);
+            UIManager.Instance.AsyLoadUI(PanelName.VitAdvPanel, null, null, null);
         else if (AdsHelper.IsInsertAdReady())
         {
             AdsManager.Instance.ShowInterstitial("", () => AudioManager.Instance?.StopActiveMusic(), StartGame);
@@ -152,7 +153,7 @@ public class MainPanel : Behaviour
 
     private void OnHistoryBtn()
     {
-        UIManager.Instance.AsyLoadUI("HistoryPanel", null, null, null);
+        UIManager.Instance.AsyLoadUI(PanelName.HistoryPanel, null, null, null);
         ScreenTools.Click();
     }
 
@@ -163,14 +164,14 @@ public class MainPanel : Behaviour
 
     private void OnVitBtn()
     {
-        isFinish = false;
+        vitReward.Forget();
         ScreenTools.Click();
         if (GameTools.PlayerVit < Vitality.GetEntity(0).f_initial)
         {
             if (AdsManager.Instance.ShowRewardAds("", OnFinishAD, null, OnStartAD, OnCloseAD)) return;
-            ScreenTools.Hint(21);
+            ScreenTools.Hint(TextRow.NoAdvertReady);
         }
-        else ScreenTools.Hint(20);
+        else ScreenTools.Hint(TextRow.VitalityFull);
     }
 
     public void OnStartAD()
@@ -179,14 +180,13 @@ public class MainPanel : Behaviour
         AudioManager.Instance?.StopActiveMusic();
     }
 
-    public void OnFinishAD() => isFinish = true;
+    public void OnFinishAD() => vitReward.Earn();
 
     public void OnCloseAD()
     {
-        if (isFinish)
+        if (vitReward.TryCollect())
         {
-            isFinish = false;
-            UIManager.Instance.HideUI("VitAdvPanel");
+            UIManager.Instance.HideUI(PanelName.VitAdvPanel);
             var vitality = Vitality.GetEntity(0);
             GameTools.PlayerVit = Math.Min(GameTools.PlayerVit + vitality.f_tvnumber, vitality.f_initial);
             ChangeUI(true, true);

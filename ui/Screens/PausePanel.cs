@@ -1,4 +1,5 @@
 using Shardcup.Platform;
+using Varnel.Shardcup.Game.Const;
 
 namespace Varnel.Shardcup.Game.UI;
 
@@ -15,27 +16,27 @@ public class PausePanel : Behaviour
     {
         if (returnBtn.Alive()) returnBtn.OnClick.AddListener(OnRrturnBtn);
         if (playGameBtn.Alive()) playGameBtn.OnClick.AddListener(OnPlayGameBtn);
-        ScreenTools.SetRow(titleTxt, 12);
-        ScreenTools.SetRow(returnTxt, 17);
-        ScreenTools.SetRow(playTxt, 18);
+        ScreenTools.SetRow(titleTxt, TextRow.HistoryAndPauseTitle);
+        ScreenTools.SetRow(returnTxt, TextRow.PauseReturn);
+        ScreenTools.SetRow(playTxt, TextRow.PauseContinue);
     }
 
     public void OnRrturnBtn()
     {
         ScreenTools.Click();
-        ScreenTools.LoadScene("MainScene", this);
+        ScreenTools.LoadScene(SceneName.MainScene, this);
     }
 
     public void OnPlayGameBtn()
     {
         ScreenTools.Click();
-        UIManager.Instance.GetUI<Gamepanel>("GamePanel")?.SetBowlEnable();
-        UIManager.Instance.HideUI("PuasePanel");
+        UIManager.Instance.GetUI<Gamepanel>(PanelName.GamePanel)?.SetBowlEnable();
+        UIManager.Instance.HideUI(PanelName.PuasePanel);
     }
 
     public override void OnDestroy()
     {
         var ui = UIManager.Instance;
-        ui.DeletUI("PuasePanel", GameObject);
+        ui.DeletUI(PanelName.PuasePanel, GameObject);
     }
 }

@@ -18,7 +18,7 @@ internal static class ScreenTools
     }
 
     public static void Hint(int row, bool isKill = false) =>
-        UIManager.Instance.AsyLoadUI("HintBox", panel =>
+        UIManager.Instance.AsyLoadUI(PanelName.HintBox, panel =>
         {
             if (panel.Alive()) panel.GetComponent<HintBox>()?.ChangeTxt(Row(row), isKill);
         }, null, null);
@@ -43,5 +43,5 @@ internal static class ScreenTools
         manager.LoadSceneAdditive(sceneName);
     }
 
-    private static readonly string[] ContentScenes = ["MainScene", "LevelScene"];
+    private static readonly string[] ContentScenes = [SceneName.MainScene, SceneName.LevelScene];
 }

@@ -1,6 +1,7 @@
 using Shardcup.Platform;
 using Varnel.Shardcup.Database;
 using Varnel.Shardcup.Game.Ads;
+using Varnel.Shardcup.Game.Const;
 
 namespace Varnel.Shardcup.Game.UI;
 
@@ -15,16 +16,16 @@ public class VitAdvPanel : Behaviour
     [ContentField] public Button? AdvBtn;
     [ContentField] public Text? AdvTxt;
     [ContentField] public Text? hintTxt;
-    private bool isFinish;
+    private readonly AdReward vitReward = new();
 
     public override void Start()
     {
         if (returnBtn.Alive()) returnBtn.OnClick.AddListener(OnRrturnBtn);
         if (AdvBtn.Alive()) AdvBtn.OnClick.AddListener(OnAdvBtn);
-        ScreenTools.SetRow(hintTxt, 0);
-        ScreenTools.SetRow(AdvTxt, 1);
-        ScreenTools.SetRow(returnTxt, 2);
-        isFinish = false;
+        ScreenTools.SetRow(hintTxt, TextRow.VitAdvHint);
+        ScreenTools.SetRow(AdvTxt, TextRow.VitAdvAdvert);
+        ScreenTools.SetRow(returnTxt, TextRow.VitAdvReturn);
+        vitReward.Forget();
     }
 
     public void OnRrturnBtn()
@@ -36,47 +37,46 @@ public class VitAdvPanel : Behaviour
     public void ReturnLastPanel()
     {
         var ui = UIManager.Instance;
-        if (ScreenTools.IsRegisteredAndAlive("FinishPanel"))
+        if (ScreenTools.IsRegisteredAndAlive(PanelName.FinishPanel))
         {
-            ui.ShowUI("FinishPanel", null);
-            ui.HideUI("VitAdvPanel");
+            ui.ShowUI(PanelName.FinishPanel, null);
+            ui.HideUI(PanelName.VitAdvPanel);
         }
-        else if (ScreenTools.IsRegisteredAndAlive("MainPanel")) ui.HideUI("VitAdvPanel");
-        else ScreenTools.LoadScene("MainScene", this);
+        else if (ScreenTools.IsRegisteredAndAlive(PanelName.MainPanel)) ui.HideUI(PanelName.VitAdvPanel);
+        else ScreenTools.LoadScene(SceneName.MainScene, this);
     }
 
     public void OnAdvBtn()
     {
-        isFinish = false;
+        vitReward.Forget();
         ScreenTools.Click();
         if (AdsManager.Instance.ShowRewardAds("", OnFinishAD, null, OnStartAD, OnCloseAD)) return;
-        ScreenTools.Hint(21);
+        ScreenTools.Hint(TextRow.NoAdvertReady);
     }
 
     public void OnStartAD() => SingleBase<AnalyticsManager>.Instance.ShowAd(Adtype.Reward, "add_vit");
 
-    public void OnFinishAD() => isFinish = true;
+    public void OnFinishAD() => vitReward.Earn();
 
     public void OnCloseAD()
     {
-        if (!isFinish)
+        if (!vitReward.TryCollect())
         {
             ReturnLastPanel();
             return;
         }
-        isFinish = false;
         var ui = UIManager.Instance;
-        ui.HideUI("VitAdvPanel");
+        ui.HideUI(PanelName.VitAdvPanel);
         var vitality = Vitality.GetEntity(0);
         GameTools.PlayerVit = Math.Min(GameTools.PlayerVit + vitality.f_tvnumber, vitality.f_initial);
-        if (ScreenTools.IsRegisteredAndAlive("MainPanel")) ui.GetUI<MainPanel>("MainPanel")?.ChangeUI(true, true);
-        if (ScreenTools.IsRegisteredAndAlive("GamePanel")) ui.GetUI<Gamepanel>("GamePanel")?.ResetBowl();
+        if (ScreenTools.IsRegisteredAndAlive(PanelName.MainPanel)) ui.GetUI<MainPanel>(PanelName.MainPanel)?.ChangeUI(true, true);
+        if (ScreenTools.IsRegisteredAndAlive(PanelName.GamePanel)) ui.GetUI<Gamepanel>(PanelName.GamePanel)?.ResetBowl();
         SingleBase<AnalyticsManager>.Instance.WatchFinishAds(Adtype.Reward, "add_vit");
     }
 
     public override void OnDestroy()
     {
         var ui = UIManager.Instance;
-        ui.DeletUI("VitAdvPanel", GameObject);
+        ui.DeletUI(PanelName.VitAdvPanel, GameObject);
     }
 }

@@ -1,6 +1,7 @@
 using Shardcup.Platform;
 using Shardcup.Platform.Tweening;
 using Varnel.Shardcup.Game.UI;
+using Varnel.Shardcup.Game.Const;
 
 /// <summary>
 /// The one-line message popup: a message rises and fades. A normal message is dropped while another normal
@@ -62,6 +63,6 @@ public class HintBox : Behaviour
     public override void OnDestroy()
     {
         Tweens.KillTarget(Transform);
-        UIManager.Instance.DeletUI("HintBox", GameObject);
+        UIManager.Instance.DeletUI(PanelName.HintBox, GameObject);
     }
 }

@@ -9,8 +9,8 @@ namespace Varnel.Shardcup.Game.UI;
 /// <summary>The tavern's story: one long text from the game data, with a close button.</summary>
 public class HistoryPanel : Behaviour
 {
-    private const int BodyRow = 9;
-    private const int TitleRow = 12;
+    private const int BodyRow = TextRow.HistoryBody;
+    private const int TitleRow = TextRow.HistoryAndPauseTitle;
 
     [ContentField] public Text? historyTxt;
     [ContentField] public Button? closeBtn;
@@ -48,9 +48,9 @@ public class HistoryPanel : Behaviour
 
     private void OnCloseBtn()
     {
-        UIManager.Instance.HideUI("HistoryPanel");
+        UIManager.Instance.HideUI(PanelName.HistoryPanel);
         AudioManager.Instance?.PlaySound(AudioConst.SoundConst.Click, false, false, false);
     }
 
-    public override void OnDestroy() => UIManager.Instance.DeletUI("HistoryPanel", GameObject);
+    public override void OnDestroy() => UIManager.Instance.DeletUI(PanelName.HistoryPanel, GameObject);
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Shardcup.Platform;
 using Shardcup.Platform.Tweening;
+using Varnel.Shardcup.Game.Const;
 
 namespace Varnel.Shardcup.Game.UI;
 
@@ -54,7 +55,7 @@ public class MoneyTxt : Behaviour
         if (moneyTxt.Alive()) moneyTxt.Color = moneyTxt.Color.WithAlpha(1);
         if (moneyPic.Alive()) moneyPic.Color = moneyPic.Color.WithAlpha(1);
         Tweens.KillTarget(Transform);
-        var hud = UIManager.Instance.GetUI<Gamepanel>("GamePanel");
+        var hud = UIManager.Instance.GetUI<Gamepanel>(PanelName.GamePanel);
         if (hud is null) return;
         var anchor = type != 0 ? hud.vittf : hud.moneytf;
         if (anchor.Alive()) Transform.SetParent(anchor, worldPositionStays: false);

@@ -1,12 +1,13 @@
 using System.Globalization;
 using Shardcup.Platform;
 using Varnel.Shardcup.Game.UI;
+using Varnel.Shardcup.Game.Const;
 
 /// <summary>The eight floating money texts of a level, loaded once and handed out again and again.</summary>
 public class MoneyTxtManager : SingleBase<MoneyTxtManager>
 {
     private const int PoolSize = 8;
-    private const string PanelName = "MoneyTxt";
+    private const string PanelName = Varnel.Shardcup.Game.Const.PanelName.MoneyTxt;
 
     /// <summary>The free texts, in the order they came back.</summary>
     public List<MoneyTxt>? allTxt;

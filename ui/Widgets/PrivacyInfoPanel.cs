@@ -1,6 +1,7 @@
 using Shardcup.Platform;
 using Varnel.Shardcup.Game;
 using Varnel.Shardcup.Game.UI;
+using Varnel.Shardcup.Game.Const;
 
 /// <summary>The privacy notice of the start-up scene: agreeing starts the analytics, refusing asks again next launch.</summary>
 public class PrivacyInfoPanel : Behaviour
@@ -34,6 +35,6 @@ public class PrivacyInfoPanel : Behaviour
     /// <summary>The main screen's privacy button is not needed once the player has agreed.</summary>
     private static void HideMainPanelPrivacyButton()
     {
-        UIManager.Instance.GetUI<MainPanel>("MainPanel")?.HidePriBtn();
+        UIManager.Instance.GetUI<MainPanel>(PanelName.MainPanel)?.HidePriBtn();
     }
 }

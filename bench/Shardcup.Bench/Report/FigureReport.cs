@@ -64,17 +64,17 @@ public static class FigureReport
 
         var md = new StringBuilder();
         md.AppendLine("# Benchmark results").AppendLine();
-        md.AppendLine($"Measured {DateTime.Now.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)} on {Machine()}.").AppendLine();
+        md.AppendLine(CultureInfo.InvariantCulture, $"Measured {DateTime.Now.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)} on {Machine()}.").AppendLine();
         md.AppendLine("Produced by `./bench.sh` (see the README); `results.json` holds the same figures.").AppendLine();
         md.AppendLine("| Figure | Value | Target | Reference | Ratio | Met |");
         md.AppendLine("|---|---|---|---|---|---|");
         foreach (var f in figures)
-            md.AppendLine($"| {f.Name} | {Format(f.Value)} {f.Unit} | {f.Target} | {(f.Reference is { } r ? Format(r) + " " + f.Unit : "")} | {(f.Ratio is { } q ? q.ToString("0.###", CultureInfo.InvariantCulture) : "")} | {(f.Met ? "yes" : "**no**")} |");
+            md.AppendLine(CultureInfo.InvariantCulture, $"| {f.Name} | {Format(f.Value)} {f.Unit} | {f.Target} | {(f.Reference is { } r ? Format(r) + " " + f.Unit : "")} | {(f.Ratio is { } q ? q.ToString("0.###", CultureInfo.InvariantCulture) : "")} | {(f.Met ? "yes" : "**no**")} |");
         var notes = figures.Where(f => f.Note is not null).ToList();
         if (notes.Count > 0)
         {
             md.AppendLine().AppendLine("Notes:").AppendLine();
-            foreach (var f in notes) md.AppendLine($"- {f.Name}: {f.Note}");
+            foreach (var f in notes) md.AppendLine(CultureInfo.InvariantCulture, $"- {f.Name}: {f.Note}");
         }
         File.WriteAllText(Path.Combine(dir, "RESULTS.md"), md.ToString());
     }

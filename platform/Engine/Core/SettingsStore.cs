@@ -67,6 +67,8 @@ public sealed class SettingsStore
         }
     }
 
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     internal byte[] Serialize()
     {
         var root = new JsonObject();
@@ -78,7 +80,7 @@ public sealed class SettingsStore
                 string s => new JsonObject { ["text"] = s },
                 _ => throw new InvalidOperationException(),
             };
-        return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+        return JsonSerializer.SerializeToUtf8Bytes(root, Indented);
     }
 
     internal void Deserialize(byte[] bytes)

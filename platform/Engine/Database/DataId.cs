@@ -9,7 +9,7 @@ namespace Shardcup.Platform.Data;
 /// </summary>
 public readonly record struct DataId(ulong First, ulong Second)
 {
-    public static readonly DataId Empty = default;
+    public static readonly DataId Empty;
 
     public bool IsEmpty => First == 0 && Second == 0;
 

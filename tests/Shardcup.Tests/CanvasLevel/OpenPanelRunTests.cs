@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
 using Shardcup.Desktop;
@@ -32,7 +33,7 @@ public class OpenPanelRunTests : IDisposable
 
             """);
         int[] frames = [45, 120, 145, 220, 300];
-        foreach (var f in frames) script.AppendLine($"{f} state {Path.Combine(dir, $"s{f}.json")}");
+        foreach (var f in frames) script.AppendLine(CultureInfo.InvariantCulture, $"{f} state {Path.Combine(dir, $"s{f}.json")}");
         var options = new RunOptions
         {
             Headless = true, Frames = 320, DataDir = Path.Combine(dir, "data"), Seed = 3, Language = 10,

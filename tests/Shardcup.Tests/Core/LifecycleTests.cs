@@ -30,7 +30,7 @@ public class LifecycleTests
         Assert.Empty(Probe.Calls);
         obj.SetActive(true);
         t.Step();
-        Assert.Equal(["a.Awake", "a.OnEnable", "a.Start", "a.Update"], Probe.Calls.Where(c => !c.EndsWith("FixedUpdate")));
+        Assert.Equal(["a.Awake", "a.OnEnable", "a.Start", "a.Update"], Probe.Calls.Where(c => !c.EndsWith("FixedUpdate", StringComparison.Ordinal)));
         Probe.Calls.Clear();
         obj.SetActive(false);
         t.Step();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
 using Shardcup.Desktop;
@@ -57,8 +58,8 @@ public class WindowPlayTests : IDisposable
             """);
         int[] states = [50, LevelShown, .. Enumerable.Range(FirstFlick + 1, 80), 320, 440, 560, 600, 900, 950, 1060];
         int[] shots = [LevelShown, .. Enumerable.Range(FirstFlick + 10, 70), 600, 950];
-        foreach (var f in states) script.AppendLine($"{f} state {F($"s{f}.json")}");
-        foreach (var f in shots) script.AppendLine($"{f} shot {F($"f{f}.png")}");
+        foreach (var f in states) script.AppendLine(CultureInfo.InvariantCulture, $"{f} state {F($"s{f}.json")}");
+        foreach (var f in shots) script.AppendLine(CultureInfo.InvariantCulture, $"{f} shot {F($"f{f}.png")}");
         var options = new RunOptions
         {
             Window = (540, 960), Frames = Frames, DataDir = F("data"), Seed = 5, Now = new DateTime(2026, 3, 10, 8, 0, 0),

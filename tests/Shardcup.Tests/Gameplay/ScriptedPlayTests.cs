@@ -1,3 +1,4 @@
+using System.Globalization;
 using Shardcup.Tests.Support;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -36,7 +37,7 @@ public class ScriptedPlayTests : IDisposable
 
             """);
         int[] frames = [70, .. Enumerable.Range(200, 60), 300, 425, 600];
-        foreach (var f in frames) script.AppendLine($"{f} state {Path.Combine(dir, $"s{f}.json")}");
+        foreach (var f in frames) script.AppendLine(CultureInfo.InvariantCulture, $"{f} state {Path.Combine(dir, $"s{f}.json")}");
         var options = new RunOptions { Headless = true, Frames = 610, DataDir = Path.Combine(dir, "data"), Seed = 5, Language = 10, Now = new DateTime(2026, 3, 10, 8, 0, 0) };
 
         Assert.Equal(0, Runner.Run(options, InputScript.Parse(script.ToString())));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Shardcup.Platform;
 using Shardcup.Tests.Gameplay;
 using Varnel.Shardcup.Database;
@@ -47,7 +48,7 @@ public class HudTests : IDisposable
         Assert.Equal(vit == 30 ? 0 : 1, asked);
         Assert.Equal(hintRow is { } r ? Row(r) : null, Hint());
         Assert.Equal(advert != "reward", vitAdv.ActiveSelf);
-        if (advert == "reward") Assert.Equal(after.ToString(), run.Hud.vitTxt!.Content); // both counters refreshed
+        if (advert == "reward") Assert.Equal(after.ToString(CultureInfo.InvariantCulture), run.Hud.vitTxt!.Content); // both counters refreshed
     }
 
     [Theory]
@@ -89,10 +90,10 @@ public class HudTests : IDisposable
     {
         run = new LevelRun(vit: 22);
         Assert.Equal("17", run.Hud.vitTxt!.Content);
-        Assert.Equal(GameTools.PlayerMoney.ToString(), run.Hud.moneyTxt!.Content);
+        Assert.Equal(GameTools.PlayerMoney.ToString(CultureInfo.InvariantCulture), run.Hud.moneyTxt!.Content);
         var bowl = run.Bowl(0)!;
         run.LaunchAtFarLine(bowl);
         run.UntilBroken(bowl);
-        Assert.Equal(GameTools.PlayerMoney.ToString(), run.Hud.moneyTxt.Content);
+        Assert.Equal(GameTools.PlayerMoney.ToString(CultureInfo.InvariantCulture), run.Hud.moneyTxt.Content);
     }
 }

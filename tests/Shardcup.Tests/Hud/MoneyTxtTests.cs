@@ -1,3 +1,4 @@
+using System.Globalization;
 using Shardcup.Platform;
 using Shardcup.Tests.Gameplay;
 using Varnel.Shardcup.Game.UI;
@@ -42,7 +43,7 @@ public class MoneyTxtTests : IDisposable
         run.LaunchAtFarLine(bowl);
         run.UntilBroken(bowl);
         Assert.Equal(money + 1, GameTools.PlayerMoney);
-        Assert.Equal(GameTools.PlayerMoney.ToString(), run.Hud.moneyTxt!.Content);
+        Assert.Equal(GameTools.PlayerMoney.ToString(CultureInfo.InvariantCulture), run.Hud.moneyTxt!.Content);
     }
 
     [Fact]

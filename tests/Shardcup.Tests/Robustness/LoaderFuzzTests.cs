@@ -38,8 +38,8 @@ public class LoaderFuzzTests
             File.Delete(damaged);
             File.WriteAllBytes(damaged, bytes);
             var catalogue = t.Catalogue;
-            AsyncHandle handle = address.EndsWith(".scene") ? catalogue.LoadSceneAsync(address)
-                : address.EndsWith(".atlas") ? catalogue.LoadAssetAsync<Sprite>(address + "[Anything]")
+            AsyncHandle handle = address.EndsWith(".scene", StringComparison.Ordinal) ? catalogue.LoadSceneAsync(address)
+                : address.EndsWith(".atlas", StringComparison.Ordinal) ? catalogue.LoadAssetAsync<Sprite>(address + "[Anything]")
                 : catalogue.InstantiateAsync(address);
             t.Step(2);
             Assert.True(handle.IsDone, $"{name} #{seed}");

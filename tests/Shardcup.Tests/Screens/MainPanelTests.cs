@@ -1,3 +1,4 @@
+using System.Globalization;
 using Shardcup.Tests.Support;
 using Shardcup.Platform;
 using Varnel.Shardcup.Database;
@@ -95,7 +96,7 @@ public class MainPanelTests
         game.Seconds(AdService.RewardedSeconds);
         game.Click("AdClose");
         Assert.Equal(after, game.Player.f_vit);
-        Assert.Equal(after.ToString(), game.TextOf("VitBox/vitTxt"));
+        Assert.Equal(after.ToString(CultureInfo.InvariantCulture), game.TextOf("VitBox/vitTxt"));
     }
 
     [Theory]
@@ -139,14 +140,14 @@ public class MainPanelTests
         using (var next = new ScreenGame(dataDir, day.AddHours(10), privacy: 1))
         {
             Assert.Equal(next.Vitality.f_initial, next.Player.f_vit);
-            Assert.Equal(next.Vitality.f_initial.ToString(), next.TextOf("VitBox/vitTxt"));
+            Assert.Equal(next.Vitality.f_initial.ToString(CultureInfo.InvariantCulture), next.TextOf("VitBox/vitTxt"));
             Assert.Contains("体力消耗：5", next.Log);
             next.Player.f_vit = 7;
             next.Run.Quit();
         }
         using var sameDay = new ScreenGame(dataDir, day.AddHours(13), privacy: 1);
         Assert.Equal(7, sameDay.Player.f_vit);
-        Assert.DoesNotContain(sameDay.Log, l => l.StartsWith("体力消耗"));
+        Assert.DoesNotContain(sameDay.Log, l => l.StartsWith("体力消耗", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Shardcup.Platform;
 using Varnel.Shardcup.Database;
 using Varnel.Shardcup.Game.Ads;
@@ -36,7 +37,7 @@ public class SkinGridTests
             Player.GetEntity(0).f_money = money;
             Player.GetEntity(0).f_advnum = advnum;
         });
-        Assert.Equal(skin == 1 ? money.ToString() : advnum.ToString(), game.TextOf($"BowlGridBtn{skin}/curTxt"));
+        Assert.Equal(skin == 1 ? money.ToString(CultureInfo.InvariantCulture) : advnum.ToString(CultureInfo.InvariantCulture), game.TextOf($"BowlGridBtn{skin}/curTxt"));
         Assert.Equal("/" + Skin.GetEntity(skin).f_get, game.TextOf($"BowlGridBtn{skin}/maxTxt"));
 
         game.Click($"BowlGridBtn{skin}/gridBtn");
@@ -50,7 +51,7 @@ public class SkinGridTests
         {
             AssertSelected(game, skin);
             Assert.Null(game.Find($"BowlGridBtn{skin}/curTxt")); // progress gives way to the in-use label
-            Assert.Equal(moneyAfter.ToString(), game.TextOf("MoneyBox/moneyTxt"));
+            Assert.Equal(moneyAfter.ToString(CultureInfo.InvariantCulture), game.TextOf("MoneyBox/moneyTxt"));
         }
         else AssertSelected(game, 0);
     }
@@ -72,7 +73,7 @@ public class SkinGridTests
         Assert.Equal(advnumAfter, game.Player.f_advnum);
         Assert.Equal(state, States()[2]);
         AssertSelected(game, state == SkinState.Use ? 2 : 0);
-        if (state == SkinState.None) Assert.Equal(advnum.ToString(), game.TextOf("BowlGridBtn2/curTxt")); // redrawn only at the next refresh
+        if (state == SkinState.None) Assert.Equal(advnum.ToString(CultureInfo.InvariantCulture), game.TextOf("BowlGridBtn2/curTxt")); // redrawn only at the next refresh
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Shardcup.Platform;
 using Varnel.Shardcup.Database;
 
@@ -64,7 +65,7 @@ public class VitAdvPanelTests
             if (opener == Opener.MainStartButton)
             {
                 Assert.Equal(refill, game.Player.f_vit);
-                Assert.Equal(refill.ToString(), game.TextOf("VitBox/vitTxt"));
+                Assert.Equal(refill.ToString(CultureInfo.InvariantCulture), game.TextOf("VitBox/vitTxt"));
             }
             else Assert.InRange(game.Player.f_vit, refill - game.Vitality.f_number, refill); // the restarted bowls may charge their round
             Assert.False(game.IsShown("FinishPanel"));

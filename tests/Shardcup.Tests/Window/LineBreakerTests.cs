@@ -36,7 +36,7 @@ public sealed class LineBreakerTests
     [Fact]
     public void Without_wrapping_only_newlines_break()
     {
-        Assert.Equal(new[] { "a long line of text", "two" }, Break("a long line of text\ntwo", 3, wrap: false));
+        Assert.Equal(["a long line of text", "two"], Break("a long line of text\ntwo", 3, wrap: false));
     }
 
     [Fact]
@@ -45,6 +45,6 @@ public sealed class LineBreakerTests
         var cps = "ab  cd".Select(c => (int)c).ToArray();
         var lines = new List<TextLine>();
         LineBreaker.Break(cps, [1, 2, 1, 1, 1, 1], true, 4, lines);
-        Assert.Equal(new[] { 3f, 2f }, lines.Select(l => l.Width));
+        Assert.Equal([3f, 2f], lines.Select(l => l.Width));
     }
 }

@@ -8,6 +8,8 @@ namespace Shardcup.ContentTool.Atlases;
 /// </summary>
 sealed record SpriteSettings(float[] Pivot, int[] Border)
 {
+    static readonly JsonSerializerOptions Lenient = new() { PropertyNameCaseInsensitive = true, AllowTrailingCommas = true };
+
     public static readonly SpriteSettings Default = new([0.5f, 0.5f], [0, 0, 0, 0]);
 
     sealed record Sidecar(float[]? Pivot, int[]? Border);
@@ -21,7 +23,7 @@ sealed record SpriteSettings(float[] Pivot, int[] Border)
         try
         {
             sidecar = JsonSerializer.Deserialize<Sidecar>(File.ReadAllText(path),
-                new JsonSerializerOptions { PropertyNameCaseInsensitive = true, AllowTrailingCommas = true })!;
+                Lenient)!;
         }
         catch (JsonException e)
         {

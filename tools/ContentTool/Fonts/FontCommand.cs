@@ -11,6 +11,9 @@ namespace Shardcup.ContentTool.Fonts;
 /// </summary>
 static class FontCommand
 {
+    static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+    static readonly string[] GeneratedFolders = ["src", "atlases", "fonts"];
+
     const string Collection = "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc";
     static readonly string[] Fallbacks =
     [
@@ -53,7 +56,7 @@ static class FontCommand
         var python = FindPython();
         var content = Path.Combine(root, "content");
         var output = Path.Combine(content, "fonts");
-        var skipped = new[] { "src", "atlases", "fonts" }.Select(f => Path.Combine(content, f)).ToArray();
+        var skipped = GeneratedFolders.Select(f => Path.Combine(content, f)).ToArray();
         var buckets = TextCollector.Collect(content, AllLocales.ToHashSet(), skipped);
         Console.WriteLine("text     " + string.Join(", ", buckets.OrderBy(b => b.Key, StringComparer.Ordinal)
             .Select(b => $"{(b.Key == TextCollector.Shared ? "shared" : b.Key)} {b.Value.Count} chars")));
@@ -112,7 +115,7 @@ static class FontCommand
         var faces = Faces.Select(f => f.IsDefault
             ? (object)new { file = f.File, locales = f.Locales, @default = true }
             : new { file = f.File, locales = f.Locales });
-        var json = JsonSerializer.Serialize(new { faces }, new JsonSerializerOptions { WriteIndented = true });
+        var json = JsonSerializer.Serialize(new { faces }, Indented);
         return Encoding.UTF8.GetBytes(json.Replace("\r\n", "\n") + "\n");
     }
 
