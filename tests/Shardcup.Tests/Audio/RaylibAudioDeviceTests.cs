@@ -17,7 +17,7 @@ public sealed class AudioDeviceFactAttribute : FactAttribute
     }
 }
 
-[Collection(WindowCollection.Name)]
+[Collection(SharedWindow.Name)]
 public sealed class RaylibAudioDeviceTests(ITestOutputHelper output)
 {
     [AudioDeviceFact]

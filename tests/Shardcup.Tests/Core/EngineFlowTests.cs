@@ -22,10 +22,10 @@ public class EngineFlowTests
     }
 
     [Fact]
-    public void Engines_on_two_threads_each_see_their_own_also_in_the_work_they_start()
+    public async Task Engines_on_two_threads_each_see_their_own_also_in_the_work_they_start()
     {
         using var go = new Barrier(2);
-        string Run(string name) 
+        string Run(string name)
         {
             using var run = new TestEngine();
             Settings.SetString("who", name);
@@ -37,18 +37,18 @@ public class EngineFlowTests
             }).GetAwaiter().GetResult();
             go.SignalAndWait();
             Assert.Contains("worker of " + name, run.LogLines);
-            Assert.DoesNotContain(run.LogLines, l => l.StartsWith("worker of") && l != "worker of " + name);
+            Assert.DoesNotContain(run.LogLines, l => l.StartsWith("worker of", StringComparison.Ordinal) && l != "worker of " + name);
             return fromWorker;
         }
         var a = Task.Factory.StartNew(() => Run("a"), TaskCreationOptions.LongRunning);
         var b = Task.Factory.StartNew(() => Run("b"), TaskCreationOptions.LongRunning);
-        Assert.Equal(["a", "b"], new[] { a.GetAwaiter().GetResult(), b.GetAwaiter().GetResult() });
+        Assert.Equal(["a", "b"], await Task.WhenAll(a, b));
     }
 
     [Fact]
-    public void An_engine_built_on_another_thread_runs_here_once_made_current()
+    public async Task An_engine_built_on_another_thread_runs_here_once_made_current()
     {
-        var engine = Task.Run(() => new TestEngine()).GetAwaiter().GetResult();
+        var engine = await Task.Run(() => new TestEngine());
         try
         {
             Assert.False(Engine.HasCurrent); // it was current only where it was built

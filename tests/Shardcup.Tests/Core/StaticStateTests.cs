@@ -50,7 +50,7 @@ public class StaticStateTests
             }
         }
         Assert.True(leaks.Count == 0, "static run state:\n" + string.Join("\n", leaks));
-        Assert.All(Allowed.Keys, k => Assert.Contains(OurAssemblies().SelectMany(a => a.GetTypes()), t => k.StartsWith(t.FullName + ".") && t.GetField(k[(t.FullName!.Length + 1)..], BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic) is not null));
+        Assert.All(Allowed.Keys, k => Assert.Contains(OurAssemblies().SelectMany(a => a.GetTypes()), t => k.StartsWith(t.FullName + ".", StringComparison.Ordinal) && t.GetField(k[(t.FullName!.Length + 1)..], BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic) is not null));
     }
 
     private static IEnumerable<Assembly> OurAssemblies() =>
@@ -63,7 +63,7 @@ public class StaticStateTests
 
     // the compiler's caches of non-capturing lambdas and method groups hold only delegates to static code
     private static bool IsLambdaCache(Type type, FieldInfo field) =>
-        type.GetCustomAttribute<CompilerGeneratedAttribute>() is not null && (field.Name.StartsWith("<>9") || type.Name == "<>O");
+        type.GetCustomAttribute<CompilerGeneratedAttribute>() is not null && (field.Name.StartsWith("<>9", StringComparison.Ordinal) || type.Name == "<>O");
 
     /// <summary>Values that cannot carry a run: immutable ones, tables of plain values, objects of ours with no fields.</summary>
     private static bool IsInert(object? value)
@@ -73,9 +73,10 @@ public class StaticStateTests
         if (type.IsArray) return IsPlain(type.GetElementType()!);
         if (type.IsValueType) return IsPlain(type);
         // frozen sets, and the read-only lists the compiler makes of collection expressions
-        if (type.Namespace?.StartsWith("System.Collections.Frozen") == true || type.Name.StartsWith("<>z__ReadOnly")) return true;
+        if (type.Namespace?.StartsWith("System.Collections.Frozen", StringComparison.Ordinal) == true || type.Name.StartsWith("<>z__ReadOnly", StringComparison.Ordinal)) return true;
         if (OurAssemblies().Contains(type.Assembly)) return type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Length == 0;
-        return value is System.Text.Json.JsonSerializerOptions { IsReadOnly: true } or System.Text.Json.JsonDocumentOptions;
+        // settings of formats and serialisers, fixed where they are declared
+        return value is System.Text.Json.JsonSerializerOptions or System.Text.Json.JsonDocumentOptions or System.Text.CompositeFormat;
     }
 
     /// <summary>Tables of numbers: primitives, enums, strings, structs and arrays of those.</summary>

@@ -12,7 +12,7 @@ namespace Shardcup.Tests.EndToEnd;
 /// notice, a whole round of three groups, a rewarded advert for vitality, the pause, back to the main screen,
 /// and the quit when the frames run out. Each step is checked in the state dumps and in what the window actually drew.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(SharedWindow.Name)]
 public class WindowPlayTests : IDisposable
 {
     private const int LevelShown = 94;

@@ -11,7 +11,7 @@ namespace Shardcup.Tests.Languages;
 /// written as a screenshot (LANGUAGE-STOP.png) for a person to look at. The folder is a temporary one unless
 /// SHARDCUP_LANGUAGE_SHOTS names a folder to keep them in.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(SharedWindow.Name)]
 public class LanguageScreenshotTests
 {
     [WindowFact]

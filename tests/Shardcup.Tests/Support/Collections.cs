@@ -5,14 +5,14 @@ namespace Shardcup.Tests.Support;
 /// per process, so the tests that open them take turns.
 /// </summary>
 [CollectionDefinition(Name)]
-public sealed class WindowCollection
+public sealed class SharedWindow
 {
     public const string Name = "window and audio device";
 }
 
 /// <summary>Tests that weigh the whole process (its managed memory) run on their own, after the others.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WholeProcessCollection
+public sealed class WholeProcess
 {
     public const string Name = "whole process";
 }

@@ -7,7 +7,7 @@ using Xunit;
 
 namespace Shardcup.Tests.Window;
 
-[Collection(WindowCollection.Name)]
+[Collection(SharedWindow.Name)]
 public sealed class WindowBehaviourTests
 {
     [WindowFact]

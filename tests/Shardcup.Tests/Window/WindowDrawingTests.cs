@@ -6,7 +6,7 @@ using Shardcup.Platform;
 namespace Shardcup.Tests.Window;
 
 /// <summary>Hand-made render lists drawn into real windows, read back from the screenshot PNG.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(SharedWindow.Name)]
 public sealed class WindowDrawingTests
 {
     private static readonly Color Canvas = new(0.2f, 0.4f, 0.6f);
