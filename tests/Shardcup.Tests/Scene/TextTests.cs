@@ -87,10 +87,9 @@ public sealed class TextTests : IDisposable
 
     private sealed class FixedWidthMeasurer : ITextMeasurer
     {
-        public Vector2 Measure(string text, string fontFace, float fontSize)
-        {
-            var lines = text.Split('\n');
-            return new Vector2(lines.Max(l => l.Length) * fontSize, lines.Length * fontSize);
-        }
+        public void Advances(ReadOnlySpan<int> codepoints, string fontFace, float fontSize, Span<float> advances) =>
+            advances[..codepoints.Length].Fill(fontSize);
+
+        public float LineHeight(string fontFace, float fontSize) => fontSize;
     }
 }
