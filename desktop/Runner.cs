@@ -9,12 +9,9 @@ public static class Runner
 {
     public static int Run(RunOptions options, InputScript? script)
     {
-        RaylibBackend.RaylibBackend? window = null;
-        IBackend backend = options.Headless
-            ? new HeadlessBackend()
-            : window = new RaylibBackend.RaylibBackend(
-                new RaylibOptions { WindowSize = options.Window, FixedFrameTime = script is not null, VSync = script is null },
-                e => e.Services.Find<RenderSystem>()?.List);
+        RaylibBackend.RaylibBackend? window = options.Headless ? null
+            : new RaylibBackend.RaylibBackend(new RaylibOptions { WindowSize = options.Window, FixedFrameTime = script is not null, VSync = script is null });
+        IBackend backend = window is null ? new HeadlessBackend() : window;
         using var disposeBackend = backend;
         // the window opens on this thread while the engine and the game data are made on another
         IAudioDevice? audio = options.Headless ? null : new RaylibAudioDevice();
@@ -37,13 +34,9 @@ public static class Runner
             var player = script is null ? null : new ScriptPlayer(script, new SceneTargets(engine))
             {
                 WriteState = file => StateDump.Write(engine, file),
-                TakeScreenshot = window is null ? null : file => Screenshot(window, file),
+                TakeScreenshot = backend.CanTakeScreenshots ? file => Screenshot(backend, file) : null,
             };
-            if (player is not null)
-            {
-                if (backend is HeadlessBackend headless) headless.BeforeFrame = e => player.BeforeFrame(e, frame + 1);
-                if (window is not null) window.ScriptedInput = e => player.BeforeFrame(e, frame + 1);
-            }
+            if (player is not null) backend.InputFeed = e => player.BeforeFrame(e, frame + 1);
             var frames = options.Frames ?? (options.Headless && player is not null ? player.LastFrame : null);
             var firstFrame = new FirstFrameReporter();
             var panelToOpen = options.OpenPanel;
@@ -57,7 +50,7 @@ public static class Runner
                     panelToOpen = null;
                 }
                 player?.AfterFrame(n);
-                if (window is not null && options.Screenshot is { } shot && n == frames) Screenshot(window, shot);
+                if (backend.CanTakeScreenshots && options.Screenshot is { } shot && n == frames) Screenshot(backend, shot);
             }, startBackend: false);
         }
         catch (ScriptException e)
@@ -75,13 +68,13 @@ public static class Runner
 
     private static bool MainScreenShown() => UIManager.Instance.GetUI("MainPanel") is { } main && main.Alive() && main.ActiveInHierarchy;
 
-    private static void Screenshot(RaylibBackend.RaylibBackend window, string path)
+    private static void Screenshot(IBackend backend, string path)
     {
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (dir is not null) Directory.CreateDirectory(dir);
-            window.SaveScreenshot(path);
+            backend.SaveScreenshot(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

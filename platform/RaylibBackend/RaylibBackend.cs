@@ -15,13 +15,12 @@ public sealed class RaylibBackend : IBackend
     private const float MaxFrameSeconds = 0.1f;
 
     private readonly RaylibOptions options;
-    private readonly Func<Engine, RenderList?> renderList;
     private readonly PauseTracker pause = new();
     private readonly TextureCache textures = new();
     private readonly FontAtlases fontAtlases = new();
     private RaylibTextMeasurer? measurer;
     private RenderListDrawer? drawer;
-    private AssetCatalogue? catalogue;
+    private RenderList? presented;
     private Engine? engine;
     private (int X, int Y, int Width, int Height)? windowedPlacement;
     private int targetFrameRate = 60;
@@ -29,22 +28,24 @@ public sealed class RaylibBackend : IBackend
     private bool closeRequested;
     private bool resumedFromWait;
 
-    /// <param name="renderList">The list to draw each frame (null draws the empty canvas).</param>
-    public RaylibBackend(RaylibOptions options, Func<Engine, RenderList?> renderList)
-    {
-        this.options = options;
-        this.renderList = renderList;
-    }
+    public RaylibBackend(RaylibOptions options) => this.options = options;
 
     /// <summary>Runs once the window is open (the audio device starts here).</summary>
     public Action<Engine>? OnStart { get; set; }
     /// <summary>Runs before the window closes.</summary>
     public Action? OnShutdown { get; set; }
 
-    public bool IsHeadless => false;
+    public bool CanToggleFullscreen => true;
     public bool IsFullscreen => windowedPlacement is not null;
-    /// <summary>The measurer registered with the engine; available once started.</summary>
-    public RaylibTextMeasurer TextMeasurer => measurer ?? throw new InvalidOperationException("The window is not open");
+    public bool CanTakeScreenshots => true;
+
+    /// <summary>The window's font metrics once started; until then texts are laid out with the estimate.</summary>
+    public ITextMeasurer TextMeasurer => (ITextMeasurer?)measurer ?? EstimatedTextMeasurer.Instance;
+
+    /// <summary>The window's measurer, with the layouts it draws; available once started.</summary>
+    public RaylibTextMeasurer WindowMeasurer => measurer ?? throw new InvalidOperationException("The window is not open");
+
+    public Action<Engine>? InputFeed { get; set; }
 
     public int TargetFrameRate
     {
@@ -88,11 +89,12 @@ public sealed class RaylibBackend : IBackend
         if (this.engine is not null) throw new InvalidOperationException("The window already serves an engine");
         if (!open) OpenWindow();
         this.engine = engine;
+        // looked up once: fonts come from the catalogue's content, and a screenshot before the first
+        // frame shows the list the game draws into
         var content = engine.Services.Find<AssetCatalogue>()?.Index ?? new ContentIndex(engine.Options.ContentDirectory);
+        presented = engine.Services.Find<RenderSystem>()?.List;
         measurer = new RaylibTextMeasurer(content.ReadBytes);
-        engine.Services.Add<ITextMeasurer>(measurer);
         drawer = new RenderListDrawer(textures, fontAtlases, measurer);
-        FollowCatalogue(engine);
 
         OnStart?.Invoke(engine);
     }
@@ -100,19 +102,16 @@ public sealed class RaylibBackend : IBackend
     public bool PollEvents(Engine engine)
     {
         if (!open) return false;
-        FollowCatalogue(engine);
         // raylib raises the close flag for one frame only
         if (Raylib.WindowShouldClose()) closeRequested = true;
         FollowPause(engine);
         if (closeRequested) return false;
         ReadKeys(engine);
-        if (ScriptedInput is { } script) script(engine);
+        // an input script drives the pointer instead of the mouse
+        if (InputFeed is { } feed) feed(engine);
         else ReadPointer(engine);
         return true;
     }
-
-    /// <summary>When set, feeds the pointer instead of the mouse (an input script driving a real window).</summary>
-    public Action<Engine>? ScriptedInput { get; set; }
 
     public float NextFrame(Engine engine)
     {
@@ -128,22 +127,25 @@ public sealed class RaylibBackend : IBackend
         return seconds > 0 ? MathF.Min(seconds, MaxFrameSeconds) : nominal;
     }
 
-    public void Present(Engine engine)
+    public void Present(RenderList? list)
     {
         if (!open) return;
+        presented = list;
         Raylib.BeginDrawing();
-        DrawFrame(engine);
+        DrawFrame();
         Raylib.EndDrawing();
     }
 
+    public void ReleaseTexture(Shardcup.Platform.Texture texture) => textures.Release(texture);
+
     /// <summary>
-    /// Draws the current render list into the back buffer as <see cref="Present"/> does and writes it
-    /// to <paramref name="path"/> as a PNG of the window's framebuffer (bars included).
+    /// Draws the render list of the last <see cref="Present"/> (as it is now) into the back buffer and writes
+    /// it to <paramref name="path"/> as a PNG of the window's framebuffer (bars included).
     /// </summary>
     public void SaveScreenshot(string path)
     {
         if (!open || engine is null) throw new InvalidOperationException("The window is not open");
-        DrawFrame(engine);
+        DrawFrame();
         var png = Screenshot.ReadFramebufferPng(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
@@ -175,7 +177,6 @@ public sealed class RaylibBackend : IBackend
     {
         if (!open) return;
         OnShutdown?.Invoke();
-        if (catalogue is not null) catalogue.Unloaded -= OnUnloaded;
         textures.ReleaseAll();
         fontAtlases.ReleaseAll();
         Raylib.CloseWindow();
@@ -184,8 +185,8 @@ public sealed class RaylibBackend : IBackend
 
     internal int UploadedTextureCount => textures.Count;
 
-    private void DrawFrame(Engine engine) =>
-        drawer!.Draw(renderList(engine), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    private void DrawFrame() =>
+        drawer!.Draw(presented, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
     private void PlaceWindow()
     {
@@ -272,18 +273,5 @@ public sealed class RaylibBackend : IBackend
         int screenWidth = Raylib.GetScreenWidth(), screenHeight = Raylib.GetScreenHeight();
         if (screenWidth <= 0 || screenHeight <= 0) return Vector2.One;
         return new Vector2((float)Raylib.GetRenderWidth() / screenWidth, (float)Raylib.GetRenderHeight() / screenHeight);
-    }
-
-    /// <summary>Frees GPU textures when the catalogue unloads their atlas, whenever the catalogue appears.</summary>
-    private void FollowCatalogue(Engine engine)
-    {
-        if (catalogue is not null) return;
-        catalogue = engine.Services.Find<AssetCatalogue>();
-        if (catalogue is not null) catalogue.Unloaded += OnUnloaded;
-    }
-
-    private void OnUnloaded(object asset)
-    {
-        if (asset is Shardcup.Platform.Texture texture) textures.Release(texture);
     }
 }

@@ -15,7 +15,7 @@ public static class MainLoop
             engine.Step(backend.NextFrame(engine));
             frames++;
             afterFrame?.Invoke(engine, frames);
-            backend.Present(engine);
+            backend.Present(engine.Services.Find<RenderSystem>()?.List);
         }
         engine.Quit();
         return frames;

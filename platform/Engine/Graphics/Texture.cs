@@ -19,8 +19,8 @@ public sealed class Texture
     public int Height { get; }
     /// <summary>RGBA bytes, rows top to bottom.</summary>
     public byte[] Rgba { get; }
-    /// <summary>The backend's GPU object, if it has made one.</summary>
-    public object? BackendHandle { get; set; }
+    /// <summary>What the backend made of this texture, if it has made anything.</summary>
+    public TextureHandle? Handle { get; set; }
     public bool IsReleased { get; internal set; }
 
     public byte AlphaAt(int x, int y) => x < 0 || y < 0 || x >= Width || y >= Height ? (byte)0 : Rgba[(y * Width + x) * 4 + 3];

@@ -47,7 +47,7 @@ public sealed class Text : Graphic
     /// <summary>The size the text would take on one line per paragraph, at <see cref="FontSize"/>.</summary>
     public Vector2 PreferredSize => TextLayout.Lay(content, Measurer, Face ?? "", fontSize, wrap: false, 0).Size;
 
-    private static ITextMeasurer Measurer => Engine.Current.Services.Find<ITextMeasurer>() ?? EstimatedTextMeasurer.Instance;
+    private static ITextMeasurer Measurer => Engine.Current.Backend.TextMeasurer;
     private static string? Face => Fonts.Current?.CurrentFace;
 
     internal void EnsureLayout()

@@ -41,6 +41,23 @@ internal static class ScreenTexts
         }
     }
 
+    /// <summary>
+    /// Texts whose lines as the engine laid them out differ from what the window draws, or from what wrapping
+    /// the text afresh in the window's font to the same box gives: there is one layout path, so none may.
+    /// </summary>
+    public static IEnumerable<string> LinesDifferingInTheWindow(Engine engine, RaylibBackend.RaylibTextMeasurer window, string stop)
+    {
+        foreach (var text in Shown(engine))
+        {
+            var face = Fonts.Current?.CurrentFace;
+            var engineLines = text.LaidOutText.Split('\n');
+            var drawn = window.Layout(text.LaidOutText, face, text.LaidOutFontSize, 0).Lines.Count;
+            var fresh = text.Wrap ? window.Layout(text.Content, face, text.LaidOutFontSize, text.RectTransform!.Size.X).Lines.Count : engineLines.Length;
+            if (drawn != engineLines.Length || fresh != engineLines.Length)
+                yield return $"{stop}: {PathOf(text.GameObject)} \"{Short(text.Content)}\" has {engineLines.Length} lines laid out, {drawn} drawn, {fresh} wrapped afresh";
+        }
+    }
+
     private static IEnumerable<Rune> Runes(string s)
     {
         foreach (var r in s.EnumerateRunes()) yield return r;

@@ -80,7 +80,8 @@ public sealed class TextTests : IDisposable
     [Fact]
     public void A_backend_measurer_replaces_the_estimate()
     {
-        rig.Engine.Services.Add<ITextMeasurer>(new FixedWidthMeasurer());
+        rig.Dispose();
+        rig = new SceneRig(measurer: new FixedWidthMeasurer());
         var text = AddText("aa bb cc", new Vector2(50, 400), fontSize: 10);
         Assert.Equal("aa bb\ncc", text.LaidOutText);
     }

@@ -20,7 +20,7 @@ public sealed class WindowBehaviourTests
 
         Assert.Equal(5, frames);
         Assert.All(frameTimes, dt => Assert.InRange(dt, 1e-4f, 0.1f));
-        Assert.IsType<RaylibTextMeasurer>(window.Engine.Services.Get<ITextMeasurer>());
+        Assert.IsType<RaylibTextMeasurer>(window.Backend.TextMeasurer);
         Assert.False(window.Engine.IsPaused);
     }
 

@@ -138,9 +138,9 @@ public sealed class WindowDrawingTests
         var window = new WindowHarness(540, 960);
         Rect(window.List, new RectF(0, 0, 100, 100), texture, Color.White, new RectF(0, 0, 1, 1));
         window.Capture();
-        Assert.NotNull(texture.BackendHandle);
+        Assert.NotNull(texture.Handle);
         window.Dispose();
-        Assert.Null(texture.BackendHandle);
+        Assert.Null(texture.Handle);
     }
 
     private static bool White(byte r, byte g, byte b) => r > 200 && g > 200 && b > 200;
