@@ -21,6 +21,8 @@ public static class GameHost
         Seed = run.Seed ?? Environment.TickCount,
         Now = run.Now,
         Language = run.Language is { } l ? (SystemLanguage)l : null,
+        LogFileName = GameName + ".log",
+        DesignSize = new System.Numerics.Vector2(1080, 1920),
     };
 
     /// <summary>Creates the engine and its services; the start-up scene is loaded by <see cref="Start"/>.</summary>

@@ -260,7 +260,7 @@ public sealed class RaylibBackend : IBackend
             position = Raylib.GetMousePosition();
             held = Raylib.IsMouseButtonDown(MouseButton.Left);
         }
-        var design = Letterbox.PointerToDesign(position, PixelsPerPointerUnit(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var design = Letterbox.PointerToDesign(position, PixelsPerPointerUnit(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), engine.Options.DesignSize);
         engine.Input.SetPointer(design, held);
     }
 

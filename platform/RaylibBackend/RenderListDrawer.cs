@@ -15,8 +15,8 @@ internal sealed unsafe class RenderListDrawer(TextureCache textures, FontAtlases
 
     public void Draw(RenderList? list, int framebufferWidth, int framebufferHeight)
     {
-        var box = Letterbox.Fit(framebufferWidth, framebufferHeight);
-        var design = RenderList.DesignSize;
+        var design = list?.Size ?? RenderList.DesignSize;
+        var box = Letterbox.Fit(framebufferWidth, framebufferHeight, design);
 
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         Rlgl.DrawRenderBatchActive();

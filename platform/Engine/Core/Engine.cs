@@ -29,7 +29,7 @@ public sealed class Engine : IDisposable
         Time = new TimeState { FixedDeltaTime = options.FixedStep };
         Log = new DevLog { EchoToConsole = options.EchoLog };
         Directory.CreateDirectory(options.DataDirectory);
-        if (options.LogToFile) Log.OpenFile(Path.Combine(options.DataDirectory, "Shardcup.log"));
+        if (options.LogToFile) Log.OpenFile(Path.Combine(options.DataDirectory, options.LogFileName));
         Random = new GameRandom(options.Seed);
         Clock = new GameClock(options.Now, () => Time.UnscaledTime);
         Settings = new SettingsStore(Path.Combine(options.DataDirectory, "Settings.json"));

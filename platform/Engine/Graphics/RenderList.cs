@@ -42,7 +42,11 @@ public struct DrawItem
 /// <summary>Everything one frame draws, rebuilt each frame without allocating once warm.</summary>
 public sealed class RenderList
 {
+    /// <summary>The portrait canvas this game is made on; engine options may give another.</summary>
     public static readonly Vector2 DesignSize = new(1080, 1920);
+
+    /// <summary>The design canvas this list is drawn on, in design pixels.</summary>
+    public Vector2 Size { get; init; } = DesignSize;
 
     private DrawItem[] items = new DrawItem[256];
 
