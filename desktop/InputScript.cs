@@ -1,11 +1,13 @@
 using System.Globalization;
+using Shardcup.Platform;
 
 namespace Shardcup.Desktop;
 
 /// <summary>
 /// A replayable input script, one command a line, "#" starts a comment:
 /// FRAME down|move|up X Y · FRAME click NAME [INDEX] · FRAME flick CELL DY FRAMES ·
-/// FRAME drag NAME INDEX DY FRAMES · FRAME key NAME · FRAME state FILE · FRAME shot FILE.
+/// FRAME drag NAME INDEX DY FRAMES · FRAME key NAME · FRAME keydown|keyup NAME · FRAME pad CONTROL VALUE ·
+/// FRAME state FILE · FRAME shot FILE.
 /// Coordinates are design pixels of the 1080×1920 canvas with the origin at the top left.
 /// </summary>
 public sealed class InputScript
@@ -54,6 +56,14 @@ public sealed class InputScript
             case "key":
                 NoMore(3);
                 return new KeyCommand(frame, where, Arg(2));
+            case "keydown" or "keyup":
+                NoMore(3);
+                return new HoldKeyCommand(frame, where, Arg(2), w[1] == "keydown");
+            case "pad":
+                NoMore(4);
+                if (!GamepadState.IsButton(Arg(2)) && !GamepadState.IsAxis(Arg(2)))
+                    throw new ScriptException(where, $"no gamepad control '{w[2]}'");
+                return new PadCommand(frame, where, w[2], Float(Arg(3), where));
             case "state":
                 NoMore(3);
                 return new StateCommand(frame, where, Arg(2));
@@ -85,6 +95,8 @@ public sealed record ClickCommand(int Frame, ScriptLine Line, string Name, int I
 public sealed record FlickCommand(int Frame, ScriptLine Line, int Cell, float Dy, int Frames) : ScriptCommand(Frame, Line);
 public sealed record DragCommand(int Frame, ScriptLine Line, string Name, int Index, float Dy, int Frames) : ScriptCommand(Frame, Line);
 public sealed record KeyCommand(int Frame, ScriptLine Line, string Key) : ScriptCommand(Frame, Line);
+public sealed record HoldKeyCommand(int Frame, ScriptLine Line, string Key, bool Down) : ScriptCommand(Frame, Line);
+public sealed record PadCommand(int Frame, ScriptLine Line, string Control, float Value) : ScriptCommand(Frame, Line);
 public sealed record StateCommand(int Frame, ScriptLine Line, string File) : ScriptCommand(Frame, Line);
 public sealed record ShotCommand(int Frame, ScriptLine Line, string File) : ScriptCommand(Frame, Line);
 

@@ -67,6 +67,14 @@ public sealed class ScriptPlayer
             case KeyCommand k:
                 Engine.Current.Input.PressKey(k.Key);
                 break;
+            case HoldKeyCommand k:
+                Engine.Current.Input.HoldKey(k.Key, k.Down);
+                break;
+            case PadCommand p:
+                var pad = Engine.Current.Input.Pad;
+                if (GamepadState.IsAxis(p.Control)) pad.SetAxis(p.Control, p.Value);
+                else pad.SetButton(p.Control, p.Value != 0);
+                break;
             case ClickCommand c:
             {
                 var at = targets.Find(c.Name, c.Index) ?? throw Missing(c.Line, $"no active object '{c.Name}' #{c.Index}");

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Shardcup.Platform;
 using Shardcup.Platform.Data;
 using Varnel.Shardcup.Database;
+using Varnel.Shardcup.Game.Behaviours;
 using Varnel.Shardcup.Game.Level;
 using Varnel.Shardcup.Game.UI;
 using Varnel.Shardcup.Game.Utilities;
@@ -10,7 +11,7 @@ using Varnel.Shardcup.Game.Utilities;
 namespace Shardcup.Desktop;
 
 /// <summary>The state of a run as JSON, for scripts and tests. Reading it never changes the game.</summary>
-public static class StateDump
+public static partial class StateDump
 {
     public static JsonObject Build(Engine engine)
     {
@@ -23,6 +24,7 @@ public static class StateDump
         AddGameData(state);
         state["panels"] = Panels();
         AddLevel(state, engine);
+        AddScene(state, engine);
         var settings = new JsonObject();
         foreach (var (key, value) in engine.Settings.All)
             settings[key] = value switch { int i => i, float f => f, string s => s, _ => null };
@@ -75,6 +77,16 @@ public static class StateDump
         state["bowlCount"] = level is null ? null : GameBowl.BowlCount;
         state["resetCount"] = level is null ? null : level.ResetCount;
         state["targets"] = Targets(engine, level);
+        var keys = LevelControls.Instance;
+        var focus = ButtonFocus.Instance;
+        state["keys"] = new JsonObject
+        {
+            ["cell"] = keys?.ChosenCell,
+            ["charge"] = keys?.Charge,
+            ["lastThrow"] = keys?.LastThrow,
+            ["focus"] = focus?.Focused?.Name,
+            ["ring"] = focus?.RingShown ?? false,
+        };
     }
 
     /// <summary>Where a script can aim: every active button by object name, and every bowl waiting on the table.</summary>

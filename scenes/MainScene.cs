@@ -21,8 +21,13 @@ public class MainScene : BaseScene
     public override void InitScene(Scene scene)
     {
         ObjParent = objParent?.Transform;
-        UIManager.Instance.MainCanvas = scene.FindRoot("MainCanvas");
-        UIManager.Instance.AsyLoadUI(PanelName.MainPanel, null, null, null);
+        var ui = UIManager.Instance;
+        ui.MainCanvas = scene.FindRoot("MainCanvas");
+        // Coming home from a panel over the main screen, the outgoing scene's main panel is still registered:
+        // re-used, it would not start again (no background, no refreshed counters, no day's refill). The
+        // screen starts afresh instead.
+        if (ui.GetUI(PanelName.MainPanel) is { } old && old.Alive() && old.Scene != scene) ui.DeletUI(PanelName.MainPanel);
+        ui.AsyLoadUI(PanelName.MainPanel, null, null, null);
         AudioManager.Instance?.PlayMusic(AudioConst.MusicConst.BKM, 0.5f, 0, 0);
         AudioManager.Instance?.ReplayActiveMusic();
     }

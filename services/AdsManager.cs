@@ -119,6 +119,7 @@ public class AdsManager
         InsertStartHandle = onInsertStart;
         InsertCloseHandle = onInsertClose;
         ResetInterstitialTime();
+        Sdk.Texts = AdOverlayTexts.Current();
         Sdk.ShowInterstitial(innerInsertPosId);
         Log.Info("<color=red>播放插屏</color>");
     }
@@ -143,6 +144,7 @@ public class AdsManager
             NotSuc?.Invoke();
             return false;
         }
+        sdk.Texts = AdOverlayTexts.Current();
         sdk.ShowRewarded(innerRewardPosId);
         return true;
     }

@@ -21,6 +21,8 @@ public class AudioManager : Behaviour
     private Coroutine? soundCorotine;
     private bool isMusic = true;
     private bool isVolume = true;
+    // whether the screen shown wants its music: the level and adverts stop it, the main screen asks for it
+    private bool musicWanted = true;
     // the catalogue releases what it loaded by handle, not by clip
     private readonly List<AsyncHandle<AudioClip>> clipLoads = new();
 
@@ -55,7 +57,8 @@ public class AudioManager : Behaviour
         {
             isMusic = value;
             if (!currentMusic.Alive()) return;
-            if (value) currentMusic.Play();
+            // switched back on, only the music the screen wants comes back
+            if (value) { if (musicWanted) currentMusic.Play(); }
             else currentMusic.Pause();
         }
     }
@@ -79,6 +82,7 @@ public class AudioManager : Behaviour
     /// <summary><paramref name="delay"/> and <paramref name="startTime"/> have no effect.</summary>
     public void PlayMusic(string _musicId, float volume, float delay, float startTime)
     {
+        musicWanted = true;
         if (_musicId == currentMusicName) return;
         if (readyMusicClips.ContainsKey(_musicId))
         {
@@ -96,7 +100,8 @@ public class AudioManager : Behaviour
         MaxVolume = volume;
         if (!currentMusic.Alive()) return;
         currentMusic.Clip = readyMusicClips.GetValueOrDefault(name);
-        if (isMusic) currentMusic.Play();
+        // a clip that arrives after the screen stopped the music stays silent
+        if (isMusic && musicWanted) currentMusic.Play();
         else currentMusic.Stop();
     }
 
@@ -223,7 +228,7 @@ public class AudioManager : Behaviour
         }
         if (!stopped || !playing[0].AffectMusic) return;
         if (soundCorotine is not null) StopCoroutine(soundCorotine);
-        ReplayActiveMusic();
+        ResumeMusic();
     }
 
     public void StopAllEffectSound()
@@ -244,13 +249,24 @@ public class AudioManager : Behaviour
 
     public void StopActiveMusic()
     {
+        musicWanted = false;
         if (currentMusic.Alive()) currentMusic.Stop();
     }
 
     public void ReplayActiveMusic()
     {
+        musicWanted = true;
+        ResumeMusic();
+    }
+
+    /// <summary>The name of the music clip being heard now, or null.</summary>
+    public string? MusicPlaying => currentMusic.Alive() && currentMusic.IsPlaying ? currentMusic.Clip?.Name : null;
+
+    /// <summary>After an effect that held the music: it comes back only where the screen wants it.</summary>
+    private void ResumeMusic()
+    {
         // a player who switched the music off (M) keeps it off across screens and adverts
-        if (currentMusic.Alive() && isMusic) currentMusic.Play();
+        if (currentMusic.Alive() && isMusic && musicWanted) currentMusic.Play();
     }
 
     public void MuteAllVolum()
@@ -285,7 +301,7 @@ public class AudioManager : Behaviour
         if (!audioInfo.AffectMusic) return;
         var playing = audioInfoList.Where(info => info.ClipName == audioInfo.ClipName && info.Audio.Alive() && info.Audio.IsPlaying).ToList();
         // another copy of the sound still holds the music
-        if (playing.Count == 0 || (playing.Count == 1 && playing[0].Audio == audioInfo.Audio)) ReplayActiveMusic();
+        if (playing.Count == 0 || (playing.Count == 1 && playing[0].Audio == audioInfo.Audio)) ResumeMusic();
     }
 
     private List<AudioSourceInfo> IdleSources() =>

@@ -26,4 +26,18 @@ public static class TextRow
     public const int AuthoredCount = 22;
 
     // Rows added after the authored ones follow, each group under a comment naming where it is shown.
+
+    // the privacy notice of the start-up scene
+    public const int PrivacyTitle = 22;
+    public const int PrivacyBody = 23;
+    public const int PrivacyRefuse = 24;
+    public const int PrivacyAgree = 25;
+
+    // the advert overlay; the countdowns put the seconds left where {0} stands
+    public const int AdvertBadge = 26;
+    public const int AdvertTagline = 27;
+    public const int AdvertCloseIn = 28;
+    public const int AdvertRewardIn = 29;
+    public const int AdvertRewardGranted = 30;
+    public const int AdvertClose = 31;
 }

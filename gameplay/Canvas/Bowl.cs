@@ -68,6 +68,12 @@ public class Bowl : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
         Transform.LocalPosition = Vector3.Zero;
     }
 
+    /// <summary>A pause lets go of a dragged bowl: it goes back to its cell, waiting, and the drag's later events do nothing.</summary>
+    public void CancelDrag()
+    {
+        if (state == BlowState.Drag) RestPos();
+    }
+
     private float CellY => parent?.Position.Y ?? Transform.Parent?.Position.Y ?? 0;
     private Vector2 Position => new(Transform.Position.X, Transform.Position.Y);
     private Vector2 Size => GameObject.RectTransform?.Rect is { } r ? new Vector2(r.Width, r.Height) : Vector2.Zero;

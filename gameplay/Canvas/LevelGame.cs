@@ -81,7 +81,9 @@ public class LevelGame : Behaviour
     private void OnPauseBtn()
     {
         ScreenTools.Click();
-        // the bowls keep moving under the pause: this table has nothing to freeze
+        // flying bowls keep moving under the pause (this table has nothing to freeze), but a held one is let go
+        foreach (var bowl in bowls)
+            if (bowl.Alive()) bowl.CancelDrag();
         var ui = UIManager.Instance;
         if (ui.GetUI(PanelName.PuasePanel).Alive()) ui.ShowUI(PanelName.PuasePanel, null);
         else ui.AsyLoadUI(PanelName.PuasePanel, null, null, null);

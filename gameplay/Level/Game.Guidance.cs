@@ -46,9 +46,13 @@ public partial class Game
         ui.GetUI<Gamepanel>(PanelName.GamePanel)?.HideHint();
         ui.GetUI<HandImage>("HandImage")?.HideHand();
         ui.GetUI<HintArrow>("HintArrow")?.HideArrow();
-        SetBowlEnable();
+        // marked done first, so the release below no longer counts the other cells as held
         HandImage.SetGuidance(true);
+        SetBowlEnable();
     }
+
+    /// <summary>Whether the first-play guidance still keeps this cell's bowls from being thrown.</summary>
+    private static bool GuidanceHolds(int cell) => cell != GuidedCell && !HandImage.IsGuidance();
 
     /// <summary>The guided cell relative to the main canvas's centre, in canvas units.</summary>
     internal Vector2 GuidedCellOnCanvas()

@@ -48,6 +48,10 @@ public partial class Game : Behaviour
 
     public int GridCount => grids?.Count ?? 0;
 
+    /// <summary>The bowl of this round made for a group and cell, if it came.</summary>
+    public GameBowl? GetBowl(int group, int cell) =>
+        group >= 0 && group < GowlGroup && gameBowls[group] is { } bowls && cell >= 0 && cell < bowls.Length ? bowls[cell] : null;
+
     public override void Awake()
     {
         skinNames[0] = AtlasConst.TextureName.LeveNewBowlT;
@@ -93,21 +97,30 @@ public partial class Game : Behaviour
         UIManager.Instance.AsyLoadUI(PanelName.FinishPanel, null, null, null);
     }
 
-    /// <summary>Freezes every bowl of the round (the pause).</summary>
+    /// <summary>Freezes every bowl of the round (the pause). A bowl being pressed lets go first, as if never pressed.</summary>
     public void SetBowlDisable()
     {
         foreach (var bowl in AllBowls())
         {
+            bowl.CancelPress();
             // a bowl the guidance already holds keeps the state it will return to, so the guidance can still free it
             if (bowl.state != BlowState.Disable) bowl.lastState = bowl.state;
             bowl.state = BlowState.Disable;
         }
     }
 
-    /// <summary>Returns every frozen bowl to the state it had.</summary>
+    /// <summary>
+    /// Returns every frozen bowl to the state it had, except those the first-play guidance still holds:
+    /// however the table was paused, only the guided cell may be thrown until the first accepted throw.
+    /// </summary>
     public void SetBowlEnable()
     {
-        foreach (var bowl in AllBowls()) bowl.SetEnable();
+        foreach (var group in gameBowls)
+        {
+            if (group is null) continue;
+            for (var cell = 0; cell < group.Length; cell++)
+                if (group[cell].Alive() && !GuidanceHolds(cell)) group[cell]!.SetEnable();
+        }
     }
 
     private IEnumerable<GameBowl> AllBowls()

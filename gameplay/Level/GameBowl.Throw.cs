@@ -18,11 +18,25 @@ public partial class GameBowl
     public void OnPointerPress()
     {
         if (Owner is null || (state != BlowState.Idle && state != BlowState.Discontent)) return;
+        pressState = state;
+        pressLayer = bowlPic.Alive() ? bowlPic.SortingOrder : oldLayer;
         Transform.LocalScale *= 1.1f;
         dragTime = Time.GameTime;
         state = BlowState.Drag;
         // a bowl picked up later draws over the chips of earlier throws
         if (bowlPic.Alive()) bowlPic.SortingOrder += ThrowCount + 1;
+    }
+
+    /// <summary>
+    /// Ends a press without judging it (the pause): the bowl is back as it was before the press, so the
+    /// next flick is measured from its own press.
+    /// </summary>
+    public void CancelPress()
+    {
+        if (state != BlowState.Drag) return;
+        Transform.LocalScale = Vector3.One;
+        if (bowlPic.Alive()) bowlPic.SortingOrder = pressLayer;
+        state = pressState;
     }
 
     public void OnPointerHeld()
@@ -101,7 +115,7 @@ public partial class GameBowl
     /// <summary>Turns the flick into a throw speed and direction; false when it was too slow.</summary>
     internal bool CheckSpeedAndDir()
     {
-        speed = Vector2.Distance(curPos, oldPos) / dragTime * Owner!.SpeedFactor;
+        speed = (float)(Vector2.Distance(curPos, oldPos) / dragTime) * Owner!.SpeedFactor;
         speed = MathF.Min(speed, Owner.MaxSpeed);
         if (dragTime == 0 || (curPos - oldPos).LengthSquared() < SameSpotSquared) speed = 0;
         if (speed < Owner.MinSpeed) return false;
@@ -114,10 +128,12 @@ public partial class GameBowl
 
     /// <summary>
     /// A flight line that would meet a side line before the far edge is turned towards that side's far
-    /// corner, pulled in by half a bowl, so the bowl stays on the table.
+    /// corner, pulled in by half a bowl, so the bowl stays on the table. A straight-up line never meets a
+    /// side, so it is left alone (treating it as leftward sent a straight flick into the left corner).
     /// </summary>
     internal bool CheckDir(ref Vector2 _dir)
     {
+        if (_dir.X == 0 && _dir.Y != 0) return false;
         var w = GameTools.GetSpriteRanderSize(bowlPic).X;
         var limit = Owner!.Limit;
         var p = Transform.Position;

@@ -50,7 +50,10 @@ public partial class GameBowl : Behaviour, IColliderPointerHandler
     internal float fallTime;
     internal float curFlyTime;
     internal float maxLength;
-    internal float dragTime;
+    /// <summary>While dragging, when the flick started; once judged, its duration. A double: the clock is absolute.</summary>
+    internal double dragTime;
+    private BlowState pressState;
+    private int pressLayer;
     public Game? Owner;
     internal int oldLayer;
     internal Tween? lightAnima;

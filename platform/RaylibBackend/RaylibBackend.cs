@@ -18,6 +18,9 @@ public sealed class RaylibBackend : IBackend
     private readonly PauseTracker pause = new();
     private readonly TextureCache textures = new();
     private readonly FontAtlases fontAtlases = new();
+    private readonly RaylibGamepad gamepad = new();
+    private readonly Dictionary<KeyboardKey, string> heldKeys = new();
+    private readonly List<KeyboardKey> releasedKeys = new();
     private RaylibTextMeasurer? measurer;
     private RenderListDrawer? drawer;
     private RenderList? presented;
@@ -107,9 +110,13 @@ public sealed class RaylibBackend : IBackend
         FollowPause(engine);
         if (closeRequested) return false;
         ReadKeys(engine);
-        // an input script drives the pointer instead of the mouse
+        // an input script drives the pointer and the pad instead of the mouse and the gamepad
         if (InputFeed is { } feed) feed(engine);
-        else ReadPointer(engine);
+        else
+        {
+            ReadPointer(engine);
+            gamepad.Read(engine.Input.Pad);
+        }
         return true;
     }
 
@@ -242,8 +249,22 @@ public sealed class RaylibBackend : IBackend
                 continue;
             }
             if (key == KeyboardKey.F11) ToggleFullscreen();
-            if (KeyNames.Of(key) is { } name) engine.Input.PressKey(name);
+            if (KeyNames.Of(key) is not { } name) continue;
+            engine.Input.PressKey(name);
+            heldKeys[key] = name;
+            engine.Input.HoldKey(name, true);
         }
+        // only the keys this window reported go up here, so a script's held keys stay held
+        foreach (var (key, name) in heldKeys)
+            if (!Raylib.IsKeyDown(key)) releasedKeys.Add(key);
+        foreach (var key in releasedKeys)
+        {
+            engine.Input.HoldKey(heldKeys[key], false);
+            heldKeys.Remove(key);
+        }
+        releasedKeys.Clear();
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        engine.Input.HoldKey("Shift", shift);
     }
 
     private static void ReadPointer(Engine engine)

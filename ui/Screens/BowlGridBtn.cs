@@ -126,7 +126,6 @@ public class BowlGridBtn : Behaviour
             case SkinState.Use:
                 return;
             case SkinState.None:
-                int kind;
                 if (skin.f_type == MoneySkin)
                 {
                     if (GameTools.PlayerMoney < skin.f_get)
@@ -136,7 +135,6 @@ public class BowlGridBtn : Behaviour
                     }
                     GameTools.PlayerMoney -= skin.f_get;
                     parent?.ChangeUI(true, false);
-                    kind = 1;
                 }
                 else
                 {
@@ -147,11 +145,11 @@ public class BowlGridBtn : Behaviour
                         ScreenTools.Hint(TextRow.NoAdvertReady);
                         return;
                     }
-                    kind = 2;
                 }
                 SetState(SkinState.Use);
                 ChangeBtnPic();
-                SingleBase<AnalyticsManager>.Instance.GetNewSkin(kind);
+                // the skin's own row names it, whatever kind of unlock it took
+                SingleBase<AnalyticsManager>.Instance.GetNewSkin(skin.Index);
                 break;
         }
         Select();
@@ -192,9 +190,11 @@ public class BowlGridBtn : Behaviour
             {
                 SetState(SkinState.Use);
                 ChangeBtnPic();
-                SingleBase<AnalyticsManager>.Instance.GetNewSkin(2);
+                SingleBase<AnalyticsManager>.Instance.GetNewSkin(skin.Index);
                 Select();
             }
+            // the tile shows the new count as the advert closes, not only when the screen is next entered
+            else ChangeState();
         }
         AudioManager.Instance?.ReplayActiveMusic();
     }

@@ -25,6 +25,19 @@ internal static class ScreenTools
 
     public static bool IsShown(string panel) => UIManager.Instance.GetUI(panel) is { } obj && obj.Alive() && obj.ActiveInHierarchy;
 
+    /// <summary>
+    /// True in a level with no panel of buttons over it (the pause, an advert offer…): there the arrows and
+    /// Space choose and throw bowls instead of moving a focus.
+    /// </summary>
+    public static bool LevelHasTheKeys()
+    {
+        if (!IsShown(PanelName.GamePanel)) return false;
+        foreach (var (name, panel) in UIManager.Instance.mAllUIs)
+            if (name != PanelName.GamePanel && panel.Alive() && panel.ActiveInHierarchy && panel.GetComponentInChildren<Button>() is not null)
+                return false;
+        return true;
+    }
+
     public static bool IsRegisteredAndAlive(string panel) => UIManager.Instance.GetUI(panel).Alive();
 
     /// <summary>

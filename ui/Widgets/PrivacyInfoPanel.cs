@@ -8,6 +8,10 @@ public class PrivacyInfoPanel : Behaviour
 {
     [ContentField] public Button? agreeBtn;
     [ContentField] public Button? refuseBtn;
+    [ContentField] public Text? titleTxt;
+    [ContentField] public Text? bodyTxt;
+    [ContentField] public Text? refuseTxt;
+    [ContentField] public Text? agreeTxt;
 
     public override void Awake()
     {
@@ -16,6 +20,15 @@ public class PrivacyInfoPanel : Behaviour
         else if (consent == -1) GameObject.SetActive(true);
         agreeBtn?.OnClick.AddListener(OnAgreeBtn);
         refuseBtn?.OnClick.AddListener(OnRefuseBtn);
+    }
+
+    // the language is chosen when the start-up scene starts, after every Awake: the texts follow it here
+    public override void Start()
+    {
+        ScreenTools.SetRow(titleTxt, TextRow.PrivacyTitle);
+        ScreenTools.SetRow(bodyTxt, TextRow.PrivacyBody);
+        ScreenTools.SetRow(refuseTxt, TextRow.PrivacyRefuse);
+        ScreenTools.SetRow(agreeTxt, TextRow.PrivacyAgree);
     }
 
     private void OnAgreeBtn()

@@ -48,7 +48,7 @@ internal sealed class ContentBuilder
 
     private GameObject Create(ObjectNode node, Scene scene, Transform? parent)
     {
-        var obj = new GameObject(node.Name, node.Rect is not null, scene) { Building = true };
+        var obj = new GameObject(node.Name, node.Rect is not null, scene) { Building = true, FromContent = true };
         if (parent is not null) obj.Transform.SetParent(parent, worldPositionStays: false);
         if (!node.Active) obj.SetActive(false);
         ApplyTransform(node, obj);

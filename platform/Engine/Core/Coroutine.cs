@@ -22,11 +22,11 @@ public interface IWait
 public sealed class WaitForSeconds : IWait
 {
     private readonly float seconds;
-    private float until = float.NaN;
+    private double until = double.NaN;
     public WaitForSeconds(float seconds) { this.seconds = seconds; }
     public bool KeepWaiting(TimeState time)
     {
-        if (float.IsNaN(until)) until = time.Time + seconds;
+        if (double.IsNaN(until)) until = time.Time + seconds;
         return time.Time < until;
     }
 }

@@ -106,6 +106,7 @@ public sealed class Engine : IDisposable
         t.RealtimeSinceStartup += frameSeconds;
         t.DeltaTime = scaled;
         t.Time += scaled;
+        Input.BeginFrame(t.Time);
 
         World.RunStarts();
 

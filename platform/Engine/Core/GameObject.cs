@@ -26,6 +26,13 @@ public sealed class GameObject : EngineObject
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeSelf && (Transform.Parent?.GameObject.ActiveInHierarchy ?? true) && !IsDestroyed;
 
+    /// <summary>
+    /// Whether the object was built from content (a scene, a panel, an object asset) or copied from one that
+    /// was. Objects made in code (effects, sound sources, the advert overlay) are not: what the game is made
+    /// of can be counted apart from what it spawns.
+    /// </summary>
+    public bool FromContent { get; internal set; }
+
     /// <summary>Set while content is being built, so that lifecycle calls wait until the whole tree exists.</summary>
     internal bool Building { get; set; }
 

@@ -3,20 +3,43 @@ using System.Numerics;
 namespace Shardcup.Platform;
 
 /// <summary>
-/// The one pointer (mouse, or a touch where the OS reports one) and the keys pressed this frame.
-/// Positions are screen pixels of the design canvas with the origin at the bottom left.
+/// The one pointer (mouse, or a touch where the OS reports one), the keys pressed this frame and held,
+/// and the gamepad. Positions are screen pixels of the design canvas with the origin at the bottom left.
 /// </summary>
 public sealed class InputState
 {
     private readonly HashSet<string> keysDown = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> keysHeld = new(StringComparer.OrdinalIgnoreCase);
+    private FlickGesture? gesture;
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
     public bool PointerPressedThisFrame { get; private set; }
     public bool PointerReleasedThisFrame { get; private set; }
+    public GamepadState Pad { get; } = new();
 
-    /// <summary>Feeds the pointer for the coming frame; down/up edges are derived from the held flag.</summary>
+    /// <summary>True while a key or stick adapter is playing a gesture instead of the device's pointer.</summary>
+    public bool GesturePlaying => gesture is not null;
+
+    /// <summary>Feeds the device's pointer for the coming frame; ignored while a gesture plays.</summary>
     public void SetPointer(Vector2 screenPosition, bool held)
+    {
+        if (gesture is not null) return;
+        ApplyPointer(screenPosition, held);
+    }
+
+    /// <summary>
+    /// Lets <paramref name="flick"/> move the pointer from the next frame on, as a finger would; the device's
+    /// pointer takes over again once it has released. False while the pointer is held or another gesture plays.
+    /// </summary>
+    public bool PlayGesture(FlickGesture flick)
+    {
+        if (gesture is not null || PointerHeld) return false;
+        gesture = flick;
+        return true;
+    }
+
+    private void ApplyPointer(Vector2 screenPosition, bool held)
     {
         PointerPosition = screenPosition;
         if (held && !PointerHeld) PointerPressedThisFrame = true;
@@ -27,12 +50,35 @@ public sealed class InputState
     public void PressKey(string name) => keysDown.Add(name);
     public bool WasKeyPressed(string name) => keysDown.Contains(name);
 
+    /// <summary>A key goes down (pressed this frame, held until released) or comes up.</summary>
+    public void HoldKey(string name, bool held)
+    {
+        if (!held)
+        {
+            keysHeld.Remove(name);
+            return;
+        }
+        if (keysHeld.Add(name)) keysDown.Add(name);
+    }
+
+    public bool IsKeyHeld(string name) => keysHeld.Contains(name);
+
+    /// <summary>Called by the engine once the clocks have advanced: a playing gesture takes its next step.</summary>
+    internal void BeginFrame(double time)
+    {
+        if (gesture is null) return;
+        var playing = gesture.Next(time, out var position, out var held);
+        ApplyPointer(position, held);
+        if (!playing) gesture = null;
+    }
+
     /// <summary>Called by the engine once the frame has consumed the edges.</summary>
     internal void EndFrame()
     {
         PointerPressedThisFrame = false;
         PointerReleasedThisFrame = false;
         keysDown.Clear();
+        Pad.EndFrame();
     }
 }
 
@@ -45,4 +91,6 @@ public static class Input
     public static bool PointerDown => S.PointerPressedThisFrame;
     public static bool PointerUp => S.PointerReleasedThisFrame;
     public static bool KeyPressed(string name) => S.WasKeyPressed(name);
+    public static bool KeyHeld(string name) => S.IsKeyHeld(name);
+    public static GamepadState Pad => S.Pad;
 }

@@ -51,7 +51,7 @@ internal static class ObjectCloner
     private static GameObject CreateTree(GameObject original, Transform? parent, Scene? scene, Dictionary<EngineObject, EngineObject> map,
         List<(Component, Component)> pairs, Func<Component, bool>? include)
     {
-        var copy = new GameObject(original.Name, original.RectTransform is not null, scene) { Building = true };
+        var copy = new GameObject(original.Name, original.RectTransform is not null, scene) { Building = true, FromContent = original.FromContent };
         if (parent is not null) copy.Transform.SetParent(parent, worldPositionStays: false);
         if (!original.ActiveSelf) copy.SetActive(false);
         CopyPlacement(original.Transform, copy.Transform);

@@ -1,15 +1,19 @@
 namespace Shardcup.Platform;
 
-/// <summary>The engine's clocks for the current frame. Game code reads them through <see cref="Time"/>.</summary>
+/// <summary>
+/// The engine's clocks for the current frame. Game code reads them through <see cref="Time"/>. Absolute times
+/// are doubles: a float that is added to every frame loses milliseconds within days (after a week it no
+/// longer moves by a frame's length), while steps and durations stay short enough for floats.
+/// </summary>
 public sealed class TimeState
 {
     /// <summary>Scaled game time in seconds since start; during fixed steps, the fixed-step time.</summary>
-    public float Time { get; internal set; }
+    public double Time { get; internal set; }
     public float DeltaTime { get; internal set; }
-    public float UnscaledTime { get; internal set; }
+    public double UnscaledTime { get; internal set; }
     public float UnscaledDeltaTime { get; internal set; }
     public float FixedDeltaTime { get; set; } = 0.02f;
-    public float FixedTime { get; internal set; }
+    public double FixedTime { get; internal set; }
     public float TimeScale { get; set; } = 1f;
     /// <summary>Wall time since start; in a headless run it advances exactly with the frames.</summary>
     public double RealtimeSinceStartup { get; internal set; }
@@ -24,9 +28,9 @@ public static class Time
 {
     private static TimeState S => Engine.Current.Time;
     /// <summary>Scaled game time in seconds (the fixed-step time inside FixedUpdate).</summary>
-    public static float GameTime => S.InFixedStep ? S.FixedTime : S.Time;
+    public static double GameTime => S.InFixedStep ? S.FixedTime : S.Time;
     public static float DeltaTime => S.InFixedStep ? S.FixedDeltaTime : S.DeltaTime;
-    public static float UnscaledTime => S.UnscaledTime;
+    public static double UnscaledTime => S.UnscaledTime;
     public static float UnscaledDeltaTime => S.UnscaledDeltaTime;
     public static float FixedDeltaTime { get => S.FixedDeltaTime; set => S.FixedDeltaTime = value; }
     public static float TimeScale { get => S.TimeScale; set => S.TimeScale = value; }

@@ -19,6 +19,7 @@ public sealed class AdOverlay : Behaviour
 
     private AdService service = null!;
     private Text countdown = null!;
+    private AdTexts texts = AdTexts.English;
     private GameObject closeButton = null!;
     private AsyncHandle<Sprite>? art;
     private bool autoPlay, impressed, finished;
@@ -33,22 +34,24 @@ public sealed class AdOverlay : Behaviour
 
     internal static AdOverlay Open(AdService service, string unitId, AdKind kind, bool autoPlay)
     {
+        var texts = service.Texts;
         var root = new GameObject("AdOverlay", rectTransform: true);
         root.AddComponent<CanvasScaler>();
         root.AddComponent<Canvas>().SortingOrder = SortingOrder;
 
         Panel("AdBlocker", root, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Backdrop);
         var panel = Panel("AdPanel", root, Half, Half, Vector2.Zero, new Vector2(920, 1500), PanelColor);
-        Panel("AdBadge", panel, new Vector2(0, 1), new Vector2(0, 1), new Vector2(90, -60), new Vector2(120, 64), Gold);
-        Label("AdBadgeText", panel, new Vector2(0, 1), new Vector2(90, -60), new Vector2(120, 64), "AD", 40, PanelColor);
-        Label("AdTitle", panel, new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(860, 170), "Shardcup", 130, Cream);
+        // wide enough for the longer words some languages use for "advert"
+        Panel("AdBadge", panel, new Vector2(0, 1), new Vector2(0, 1), new Vector2(130, -60), new Vector2(200, 64), Gold);
+        Label("AdBadgeText", panel, new Vector2(0, 1), new Vector2(130, -60), new Vector2(190, 64), texts.Badge, 40, PanelColor);
+        Label("AdTitle", panel, new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(860, 170), texts.Title, 130, Cream);
         var picture = Panel("AdPicture", panel, Half, Half, new Vector2(0, 60), new Vector2(520, 520), Color.Clear).GetComponent<Image>()!;
         picture.PreserveAspect = true;
-        Label("AdTagline", panel, Half, new Vector2(0, -330), new Vector2(840, 150), "Flick the bowls, hear them smash,\nunlock every glaze!", 46, Cream);
+        Label("AdTagline", panel, Half, new Vector2(0, -330), new Vector2(840, 150), texts.Tagline, 46, Cream);
         var countdown = Label("AdCountdown", panel, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(840, 90), "", 54, Gold);
 
         var close = Panel("AdClose", root, Vector2.One, Vector2.One, new Vector2(-150, -90), new Vector2(240, 110), CloseColor);
-        Label("AdCloseLabel", close, Half, Vector2.Zero, new Vector2(240, 110), "Close", 48, Cream).RaycastTarget = false;
+        Label("AdCloseLabel", close, Half, Vector2.Zero, new Vector2(230, 110), texts.Close, 48, Cream).RaycastTarget = false;
 
         var ad = root.AddComponent<AdOverlay>();
         ad.service = service;
@@ -56,6 +59,7 @@ public sealed class AdOverlay : Behaviour
         ad.Kind = kind;
         ad.autoPlay = autoPlay;
         ad.countdown = countdown;
+        ad.texts = texts;
         ad.closeButton = close;
         close.AddComponent<Button>().OnClick.AddListener(ad.Close);
         close.SetActive(ad.CanClose);
@@ -80,6 +84,9 @@ public sealed class AdOverlay : Behaviour
         label.FontSize = fontSize;
         label.Alignment = TextAlign.MiddleCenter;
         label.Color = color;
+        // translations run longer or shorter than the English: a long one shrinks rather than spills
+        label.BestFit = true;
+        label.BestFitMinSize = fontSize / 2;
         return label;
     }
 
@@ -146,12 +153,12 @@ public sealed class AdOverlay : Behaviour
         if (Kind == AdKind.Interstitial)
         {
             var left = AdService.InterstitialCloseAfter - Elapsed;
-            countdown.Content = left > 0 ? $"Close in {Math.Ceiling(left - 1e-4f):0}" : "";
+            countdown.Content = left > 0 ? AdTexts.Count(texts.CloseIn, Math.Ceiling(left - 1e-4f)) : "";
         }
         else
         {
             var left = AdService.RewardedSeconds - Elapsed;
-            countdown.Content = Rewarded ? "Reward granted!" : $"Reward in {Math.Ceiling(left - 1e-4f):0} s";
+            countdown.Content = Rewarded ? texts.RewardGranted : AdTexts.Count(texts.RewardIn, Math.Ceiling(left - 1e-4f));
         }
         if (closeButton.ActiveSelf != CanClose) closeButton.SetActive(CanClose);
     }

@@ -56,6 +56,8 @@ public sealed class AdService
     public bool? NetworkOverride { get; set; }
     /// <summary>The picture of the house advert (a sprite address); none when it cannot be loaded.</summary>
     public string HouseArt { get; set; } = "Main.atlas[Hongwan2]";
+    /// <summary>What the next advert to open says; read when it opens.</summary>
+    public AdTexts Texts { get; set; } = AdTexts.English;
 
     public string? AppId { get; private set; }
     public bool IsInitialised => AppId is not null;

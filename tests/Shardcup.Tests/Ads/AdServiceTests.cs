@@ -184,4 +184,13 @@ public class AdServiceTests : IDisposable
         t.Engine.Input.SetPointer(at, false);
         t.Step();
     }
+
+    [Theory]
+    [InlineData("Close in {0}", 3.0, "Close in 3")]
+    [InlineData("{0} 秒后可关闭", 2.0, "2 秒后可关闭")]
+    [InlineData("Награда через {0} с", 5.0, "Награда через 5 с")]
+    [InlineData("Close in {1}", 3.0, "Close in {1}")] // a mistyped placeholder shows the line as it stands
+    [InlineData("Close in {0", 3.0, "Close in {0")]
+    public void A_countdown_line_takes_the_seconds_where_its_placeholder_stands(string format, double seconds, string shown) =>
+        Assert.Equal(shown, AdTexts.Count(format, seconds));
 }

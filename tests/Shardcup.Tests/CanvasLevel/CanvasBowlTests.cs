@@ -145,6 +145,28 @@ public class CanvasBowlTests : IDisposable
     }
 
     [Fact]
+    public void Esc_while_a_bowl_is_dragged_puts_it_back_on_its_cell_and_the_rest_of_the_drag_does_nothing()
+    {
+        var bowl = t.Bowl(1);
+        var start = CanvasTable.At(bowl);
+        t.Hold(bowl, start + new Vector2(0, 20), start + new Vector2(-60, 200));
+        t.Run.Engine.Input.PressKey("Escape");
+        t.Run.Step(3);
+        Assert.True(UIManager.Instance.GetUI("PuasePanel")!.ActiveInHierarchy);
+        Assert.Equal(BlowState.Idle, bowl.State);
+        Assert.Equal(t.Cell(1), CanvasTable.At(bowl));
+        Assert.Equal(Vector3.One, bowl.Transform.LocalScale);
+
+        t.Run.Engine.Input.PressKey("Escape");
+        t.Run.Step(2);
+        t.Hold(bowl, start + new Vector2(0, 1100)); // the same press goes on: the bowl stays
+        t.Release(start + new Vector2(0, 1100));
+        t.Run.Step(60);
+        Assert.Equal(BlowState.Idle, bowl.State);
+        Assert.Equal(t.Cell(1), CanvasTable.At(bowl));
+    }
+
+    [Fact]
     public void Destroyed_the_table_leaves_the_panel_registry()
     {
         EngineObject.Destroy(t.Level.GameObject);

@@ -64,7 +64,9 @@ public class ThrowTests : IClassFixture<LevelFixture>
     public static TheoryData<float, float, string> Directions => new()
     {
         { 0.001f, 1f, "straight" },   // leaves through the far edge: unchanged
-        { 0f, 1f, "left" },           // x exactly 0 counts as leftward, and meets the left side at minus infinity
+        { 0f, 1f, "straight" },       // straight up never meets a side: it flies straight
+        { -0f, 1f, "straight" },
+        { 0f, 0f, "left" },           // no direction at all still goes to the left corner
         { 0.8f, 0.6f, "right" },      // would hit the right side before the far edge
         { -0.6f, 0.8f, "left" },
         { -0.1f, 0.995f, "straight" },

@@ -54,7 +54,7 @@ public class LanguageScreenshotTests
             engine.Quit();
         }
 
-        Assert.Equal(LanguageTour.Languages.Count * 12, written.Count);
+        Assert.Equal(LanguageTour.Languages.Count * LanguageTour.Stops.Length, written.Count);
         Assert.All(written, file => Assert.True(new FileInfo(file).Length > 10_000, $"{file} is not a screenshot"));
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shardcup.Desktop;
 using Shardcup.Platform;
+using Varnel.Shardcup.Game.Ads;
 using Varnel.Shardcup.Game.UI;
 
 namespace Shardcup.Tests.Languages;
@@ -8,7 +9,8 @@ namespace Shardcup.Tests.Languages;
 /// <summary>
 /// Walks a freshly installed game through every screen that shows text, the way a first-time player meets
 /// them: the privacy notice, the main screen, the story, the vitality panel, the hint box with each of its
-/// messages, a level with the guidance, the pause and the finish panel. At each stop the caller looks.
+/// messages, a level with the guidance, the pause and the finish panel, and an advert of each kind with its
+/// countdown, its close label and the reward line. At each stop the caller looks.
 /// </summary>
 internal sealed class LanguageTour(Engine engine, Action<LanguageTour> step)
 {
@@ -18,6 +20,13 @@ internal sealed class LanguageTour(Engine engine, Action<LanguageTour> step)
         { "en", 10 }, { "zh", 6 }, { "zhHans", 40 }, { "zhHant", 41 }, { "ja", 22 }, { "ko", 23 },
         { "fr", 14 }, { "de", 15 }, { "es", 34 }, { "pt", 28 }, { "ru", 30 },
     };
+
+    /// <summary>The stops of a tour, in order.</summary>
+    public static readonly string[] Stops =
+    [
+        "privacy", "main", "history", "vitadv", "hint14", "hint19", "hint20", "hint21", "level", "hint15", "pause", "finish",
+        "interstitial", "interstitialclose", "rewarded", "rewardgranted",
+    ];
 
     /// <summary>Messages of the hint box, by their row of the string table.</summary>
     private static readonly int[] HintRows = [14, 19, 20, 21];
@@ -76,6 +85,33 @@ internal sealed class LanguageTour(Engine engine, Action<LanguageTour> step)
 
         Open("FinishPanel");
         look("finish");
+
+        // the adverts last: one left open would hold the rest of the tour
+        var ads = AdService.Current;
+        AdsManager.Instance.ShowInterstitial("", null, null);
+        Until(() => ads.IsShowing, "the interstitial");
+        Frames(10);
+        look("interstitial");
+        Until(() => targets.Find("AdClose", 0) is not null, "the interstitial's close button");
+        Frames(10);
+        look("interstitialclose");
+        Click("AdClose");
+        Until(() => !ads.IsShowing, "the interstitial to close");
+
+        // asked for again each frame until the video has loaded once more
+        for (var i = 0; i < 60 * 20 && !ads.IsShowing; i++)
+        {
+            AdsManager.Instance.ShowRewardAds("", null, null, null, null);
+            Frames(1);
+        }
+        Until(() => ads.IsShowing, "the rewarded video");
+        Frames(10);
+        look("rewarded");
+        Until(() => ads.Showing?.Rewarded == true, "the reward");
+        Frames(10);
+        look("rewardgranted");
+        Click("AdClose");
+        Until(() => !ads.IsShowing, "the rewarded video to close");
     }
 
     private static bool IsShown(string panel) => UIManager.Instance.GetUI(panel) is { } obj && obj.Alive() && obj.ActiveInHierarchy;

@@ -69,7 +69,7 @@ internal static class ScreenTexts
         return set;
     }
 
-    private static string PathOf(GameObject obj)
+    public static string PathOf(GameObject obj)
     {
         var names = new List<string>();
         for (var t = obj.Transform; t is not null; t = t.Parent) names.Add(t.Name);

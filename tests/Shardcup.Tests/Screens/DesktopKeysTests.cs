@@ -20,6 +20,7 @@ public class DesktopKeysTests : IDisposable
         Panel("PuasePanel", "playGameBtn");
         Panel("VitAdvPanel", "returnBtn");
         Panel("FinishPanel", "CloseBtn");
+        Panel("LevelPanel", "pauseBtn");
     }
 
     public void Dispose() => t.Dispose();
@@ -36,15 +37,25 @@ public class DesktopKeysTests : IDisposable
     }
 
     [Theory]
-    [InlineData("GamePanel", "pauseBtn")]
-    [InlineData("GamePanel PuasePanel", "playGameBtn")]
-    [InlineData("GamePanel VitAdvPanel", "")] // a modal panel over the level keeps Esc from pausing under it
-    [InlineData("GamePanel FinishPanel", "")]
-    [InlineData("", "")] // not in a level
-    public void Esc_presses_pause_in_a_level_and_continue_on_the_pause_panel(string shown, string expected)
+    [InlineData("GamePanel", "Escape", "pauseBtn")]
+    [InlineData("GamePanel PuasePanel", "Escape", "playGameBtn")]
+    // a modal panel over the level is backed out of, never paused under
+    [InlineData("GamePanel VitAdvPanel", "Escape", "returnBtn")]
+    [InlineData("GamePanel FinishPanel", "Escape", "CloseBtn")]
+    [InlineData("LevelPanel", "Escape", "pauseBtn")] // the canvas table pauses the same way
+    [InlineData("LevelPanel PuasePanel", "Escape", "playGameBtn")]
+    [InlineData("LevelPanel FinishPanel", "Escape", "CloseBtn")]
+    [InlineData("", "Escape", "")] // not in a level
+    [InlineData("GamePanel", "B", "pauseBtn")]
+    [InlineData("GamePanel VitAdvPanel", "B", "returnBtn")]
+    [InlineData("GamePanel", "Start", "pauseBtn")]
+    [InlineData("GamePanel PuasePanel", "Start", "playGameBtn")]
+    [InlineData("GamePanel VitAdvPanel", "Start", "")] // Start only pauses
+    public void Esc_and_the_pads_B_and_Start_pause_continue_or_back_out(string shown, string control, string expected)
     {
         foreach (var name in shown.Split(' ', StringSplitOptions.RemoveEmptyEntries)) UIManager.Instance.GetUI(name)!.SetActive(true);
-        t.Engine.Input.PressKey("Escape");
+        if (control == "Escape") t.Engine.Input.PressKey("Escape");
+        else t.Engine.Input.Pad.SetButton(control, true);
         t.Step();
         Assert.Equal(expected, string.Concat(pressed));
     }

@@ -181,4 +181,57 @@ public class MainPanelTests
         game.Step(2);
         Assert.Equal("Jingwan2", game.Find("nScreen/skinPic")!.GetComponent<Image>()!.Sprite!.Name);
     }
+
+    /// <summary>The ways home from a panel over the main screen: the finish panel's two, and the pause panel's over the canvas table.</summary>
+    [Theory]
+    [InlineData("FinishPanel", "FinishPanel/CloseBtn")]
+    [InlineData("FinishPanel", "FinishPanel/AdvBtn")]
+    [InlineData("LevelPanel", "PuasePanel/returnBtn")]
+    public void Home_from_a_panel_over_the_main_screen_is_a_fresh_main_screen(string over, string way)
+    {
+        using var game = new ScreenGame();
+        game.AdvertsLoaded();
+        game.Open(over);
+        if (over == "LevelPanel")
+        {
+            game.Click("LevelPanel/pauseBtn");
+            game.Step(2);
+        }
+        game.Player.f_money = 321;
+        game.Player.f_vit = 7;
+        Settings.SetString("DateTime", "2026-03-09T08:00:00"); // yesterday: the screen's refill is due
+        game.Press(way);
+        if (way.EndsWith("AdvBtn", StringComparison.Ordinal))
+        {
+            game.Seconds(AdService.RewardedSeconds);
+            game.Click("AdClose");
+        }
+        game.Step(6);
+
+        Assert.Equal(["MainScene"], game.ContentScenes);
+        Assert.True(game.IsShown("MainPanel"));
+        Assert.Single(ActiveNamed(game, "MainBkg"));
+        Assert.Single(ActiveNamed(game, "MainPanel"));
+        Assert.Equal(game.Vitality.f_initial, game.Player.f_vit);
+        Assert.Equal(game.Vitality.f_initial.ToString(CultureInfo.InvariantCulture), game.TextOf("VitBox/vitTxt"));
+        Assert.Equal(game.Player.f_money.ToString(CultureInfo.InvariantCulture), game.TextOf("MoneyBox/moneyTxt"));
+        Assert.Equal(game.Player.f_money.ToString(CultureInfo.InvariantCulture), game.TextOf("BowlGridBtn1/curTxt"));
+        game.Click("StartgameBtn"); // and it still plays
+        game.Step(6);
+        Assert.Equal(["LevelScene"], game.ContentScenes);
+    }
+
+    private static List<GameObject> ActiveNamed(ScreenGame game, string name)
+    {
+        var found = new List<GameObject>();
+        var transforms = new List<Transform>();
+        foreach (var scene in game.Run.Engine.World.Scenes)
+            foreach (var root in scene.GetRootGameObjects())
+            {
+                transforms.Clear();
+                root.GetComponentsInChildren(transforms);
+                found.AddRange(transforms.Select(t => t.GameObject).Where(o => o.Name == name && o.ActiveInHierarchy));
+            }
+        return found;
+    }
 }

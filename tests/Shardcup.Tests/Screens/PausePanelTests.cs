@@ -58,6 +58,31 @@ public class PausePanelTests
     }
 
     [Fact]
+    public void Switching_the_music_back_on_resumes_only_what_the_screen_plays()
+    {
+        using var game = new ScreenGame();
+        var audio = AudioManager.Instance!;
+        game.Step(5);
+        Assert.Equal("Bkg", audio.MusicPlaying);
+        game.PressKey("M");
+        Assert.Null(audio.MusicPlaying);
+        game.PressKey("M");
+        Assert.Equal("Bkg", audio.MusicPlaying);
+
+        game.LoadScene("LevelScene");
+        Assert.Null(audio.MusicPlaying); // the level keeps the music stopped
+        game.PressKey("M");
+        game.PressKey("M");
+        Assert.True(audio.IsMusic);
+        Assert.Null(audio.MusicPlaying);
+
+        game.Open("PuasePanel");
+        game.Press("PuasePanel/returnBtn");
+        game.Step(4);
+        Assert.Equal("Bkg", audio.MusicPlaying);
+    }
+
+    [Fact]
     public void Esc_on_a_rewarded_video_closes_it_and_does_nothing_else()
     {
         using var game = new ScreenGame();

@@ -3,6 +3,7 @@ using Shardcup.Platform;
 using Varnel.Shardcup.Database;
 using Varnel.Shardcup.Game.Ads;
 using Varnel.Shardcup.Game.UI;
+using Shardcup.Tests.Support;
 
 namespace Shardcup.Tests.Screens;
 
@@ -73,7 +74,41 @@ public class SkinGridTests
         Assert.Equal(advnumAfter, game.Player.f_advnum);
         Assert.Equal(state, States()[2]);
         AssertSelected(game, state == SkinState.Use ? 2 : 0);
-        if (state == SkinState.None) Assert.Equal(advnum.ToString(CultureInfo.InvariantCulture), game.TextOf("BowlGridBtn2/curTxt")); // redrawn only at the next refresh
+        if (state == SkinState.None) Assert.Equal(advnumAfter.ToString(CultureInfo.InvariantCulture), game.TextOf("BowlGridBtn2/curTxt")); // the tile follows at once
+    }
+
+    /// <summary>The advert skin moved to row 1 and the money skin to row 2: each unlock names the skin it unlocked.</summary>
+    [Theory]
+    [InlineData("money", "Hongwan")]
+    [InlineData("advert", "Jinwan")]
+    public void An_unlock_reports_the_unlocked_skins_own_name_whatever_row_it_is_on(string kind, string name)
+    {
+        var content = TestContent.Copy();
+        TestContent.EditTable(content, "Skin", table =>
+        {
+            var rows = table["rows"]!.AsArray();
+            var moneySkin = rows[1]!;
+            rows.RemoveAt(1);
+            rows.Add(moneySkin);
+        });
+        using var game = new ScreenGame(privacy: 1, content: content, beforeMainScreen: () =>
+        {
+            Player.GetEntity(0).f_money = 600;
+            Player.GetEntity(0).f_advnum = 2;
+        });
+        Assert.Equal(name, Skin.GetEntity(kind == "money" ? 2 : 1).f_name);
+        if (kind == "money") game.Click("BowlGridBtn2/gridBtn");
+        else
+        {
+            game.AdvertsLoaded();
+            game.Click("BowlGridBtn1/gridBtn");
+            game.Seconds(AdService.RewardedSeconds);
+            game.Click("AdClose");
+        }
+        game.Step(2);
+        var events = File.ReadAllLines(Shardcup.Platform.AnalyticsService.Current.FilePath).Select(l => System.Text.Json.Nodes.JsonNode.Parse(l)!);
+        var skinEvent = Assert.Single(events, e => (string?)e["event"] == "newskin");
+        Assert.Equal(name, (string?)skinEvent["attributes"]!["skinname"]);
     }
 
     [Fact]

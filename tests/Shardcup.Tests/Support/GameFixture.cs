@@ -8,13 +8,13 @@ public sealed class GameRun : IDisposable
 {
     public static string ContentDir => Path.Combine(AppContext.BaseDirectory, "content");
 
-    public GameRun(string? dataDir = null, DateTime? now = null, int language = 10, int seed = 7)
+    public GameRun(string? dataDir = null, DateTime? now = null, int language = 10, int seed = 7, string? content = null)
     {
         DataDir = dataDir ?? TestTemp.NewDir("shardcup-game-");
         Backend = new HeadlessBackend();
         Engine = GameHost.Create(new EngineOptions
         {
-            DataDirectory = DataDir, ContentDirectory = ContentDir, LogToFile = false, Seed = seed, Now = now,
+            DataDirectory = DataDir, ContentDirectory = content ?? ContentDir, LogToFile = false, Seed = seed, Now = now,
             Language = (SystemLanguage)language,
         }, Backend);
         Started = GameHost.Start(Engine);

@@ -22,7 +22,7 @@ public sealed class TweenSequenceTests : TweenTestBase
             .Append(Linear(() => x, v => x = v, 1f, 0.5f))
             .Join(Linear(() => y, v => y = v, 1f, 0.25f))
             .AppendInterval(0.25f)
-            .AppendCallback(() => calledAt = engine.Time.Time)
+            .AppendCallback(() => calledAt = (float)engine.Time.Time)
             .Append(Linear(() => z, v => z = v, 1f, 0.25f));
         sequence.OnComplete(() => completions++);
         Assert.Equal(1f, sequence.Duration);

@@ -1,0 +1,185 @@
+using System.Numerics;
+using Shardcup.Platform;
+using Varnel.Shardcup.Game.Behaviours;
+using Varnel.Shardcup.Game.Const;
+using Varnel.Shardcup.Game.UI;
+
+namespace Varnel.Shardcup.Game.Level;
+
+/// <summary>
+/// The bowls without a mouse. ←/→ (the d-pad, the left stick) or 1, 2, 3 choose a bowl; holding Space or ↑
+/// fills a power meter beside it and letting go throws; a quick upward flick of the right stick throws too.
+/// Either way the throw is played as a finger would flick: a press on the bowl's centre and a straight move
+/// upwards at the chosen speed, which the bowl judges as it judges every flick.
+/// </summary>
+public class LevelControls : Behaviour
+{
+    private static readonly Color MarkerColor = new(1f, 0.85f, 0.2f, 1f);
+    private static readonly Color MeterBack = new(0.1f, 0.06f, 0.03f, 0.85f);
+    private const float MeterWidth = 28, MeterGap = 24, MeterBorder = 4;
+    /// <summary>Just above the charge, so that the bowl's floored speed never drops a whole step to rounding.</summary>
+    private const float Nudge = 1e-5f;
+
+    private readonly PadSteps steps = new();
+    private readonly StickFlick stick = new();
+    private Transform? overlay;
+    private FocusRing? marker;
+    private RectTransform? meterBack, meterFill;
+    private Image? fillImage;
+    private int cell = 1;
+    private bool charging;
+    private double chargeStart;
+    private bool shown;
+
+    public static LevelControls? Instance { get; private set; }
+
+    /// <summary>The chosen cell while a level has the keys.</summary>
+    public int? ChosenCell { get; private set; }
+    /// <summary>The speed the meter shows while a throw key is held.</summary>
+    public float? Charge { get; private set; }
+    /// <summary>The speed of the last throw played from the keys or the stick.</summary>
+    public float? LastThrow { get; private set; }
+
+    public override void Awake() => Instance = this;
+
+    public override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public override void Update()
+    {
+        var level = UIManager.Instance.GetUI<Gamepanel>(PanelName.GamePanel)?.Level;
+        if (level is null || AdService.Current.HoldsInput || !ScreenTools.LevelHasTheKeys())
+        {
+            charging = false;
+            Charge = null;
+            ChosenCell = null;
+            return;
+        }
+        // the key that closed the panel over the level (Space on "continue") is not also a throw
+        var justGotKeys = ChosenCell is null;
+        if (Input.PointerDown && !Engine.Current.Input.GesturePlaying) shown = false;
+        Choose(level);
+        ChosenCell = cell;
+        var bowl = Waiting(level, cell);
+
+        if (!charging && !justGotKeys && (Input.KeyPressed("Space") || Input.KeyPressed("Up")) && bowl is not null)
+        {
+            charging = shown = true;
+            // the key went down before this frame's input was read, during the frame just gone
+            chargeStart = Time.GameTime - Time.DeltaTime;
+        }
+        if (charging)
+        {
+            if (Input.KeyHeld("Space") || Input.KeyHeld("Up"))
+                Charge = ChargeMeter.Speed((float)(Time.GameTime - chargeStart), level.MinSpeed, level.MaxSpeed);
+            else
+            {
+                // the throw goes at what the meter last showed (a tap that never showed it, at its first step)
+                var speed = Charge ?? ChargeMeter.Speed((float)(Time.GameTime - chargeStart), level.MinSpeed, level.MaxSpeed);
+                charging = false;
+                Charge = null;
+                if (bowl is not null) Throw(level, bowl, speed);
+            }
+        }
+        if (stick.Read(Input.Pad, Time.DeltaTime, level.MinSpeed, level.MaxSpeed) is { } flicked && bowl is not null && !charging && !justGotKeys)
+        {
+            shown = true;
+            Throw(level, bowl, flicked);
+        }
+    }
+
+    public override void LateUpdate()
+    {
+        var level = ChosenCell is null ? null : UIManager.Instance.GetUI<Gamepanel>(PanelName.GamePanel)?.Level;
+        var bowl = level is null ? null : Waiting(level, cell);
+        if (!shown || level is null || bowl is null || Camera.Main is not { } camera)
+        {
+            marker?.Hide();
+            if (meterBack.Alive() && meterBack.GameObject.ActiveSelf) meterBack.GameObject.SetActive(false);
+            return;
+        }
+        EnsureOverlay();
+        var size = GameTools.GetSpriteRanderSize(bowl.GetComponent<SpriteRenderer>()) * camera.PixelsPerUnit;
+        var centre = camera.WorldToScreenPoint(bowl.Transform.Position);
+        var rect = new RectF(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y);
+        marker!.Show(rect);
+        var showMeter = Charge is not null;
+        if (meterBack!.GameObject.ActiveSelf != showMeter) meterBack.GameObject.SetActive(showMeter);
+        if (Charge is not { } charge) return;
+        var fill = ChargeMeter.Fill(charge, level.MinSpeed, level.MaxSpeed);
+        KeyOverlay.Place(meterBack, rect.XMax + MeterGap, rect.Y, MeterWidth, rect.Height);
+        var inner = rect.Height - 2 * MeterBorder;
+        KeyOverlay.Place(meterFill!, MeterBorder, MeterBorder, MeterWidth - 2 * MeterBorder, inner * fill);
+        // green when gentle, through yellow to red at full power
+        fillImage!.Color = fill < 0.5f ? new Color(2 * fill, 0.8f, 0.1f) : new Color(1f, 0.8f * (2 - 2 * fill), 0.1f);
+    }
+
+    private void Choose(Game level)
+    {
+        var count = level.GridCount;
+        var step = steps.Read(Input.Pad);
+        var by = Input.KeyPressed("Left") || step == PadStep.Left ? -1 : Input.KeyPressed("Right") || step == PadStep.Right ? 1 : 0;
+        for (var i = 0; i < count && i < 9; i++)
+            if (Input.KeyPressed(Digits[i])) (cell, shown) = (i, true);
+        if (by != 0)
+        {
+            shown = true;
+            // the next cell that has a bowl waiting, the way the player points
+            for (var k = 1; k <= count; k++)
+            {
+                var next = ((cell + by * k) % count + count) % count;
+                if (Waiting(level, next) is null) continue;
+                cell = next;
+                break;
+            }
+        }
+        cell = Math.Clamp(cell, 0, Math.Max(0, count - 1));
+        if (charging || Waiting(level, cell) is not null) return;
+        // the chosen bowl has flown: the choice moves on to the nearest one still waiting
+        for (var k = 1; k < count; k++)
+        {
+            if (cell + k < count && Waiting(level, cell + k) is not null) { cell += k; return; }
+            if (cell - k >= 0 && Waiting(level, cell - k) is not null) { cell -= k; return; }
+        }
+    }
+
+    private static readonly string[] Digits = ["1", "2", "3", "4", "5", "6", "7", "8", "9"];
+
+    /// <summary>The bowl on a cell that a press would pick up now.</summary>
+    private static GameBowl? Waiting(Game level, int cell)
+    {
+        if (level.grids is not { } grids || cell < 0 || cell >= grids.Count || !grids[cell].Alive()) return null;
+        foreach (var child in grids[cell].Transform.Children)
+            if (child.GameObject.ActiveInHierarchy && child.GameObject.GetComponent<GameBowl>() is { } bowl &&
+                bowl.state is BlowState.Idle or BlowState.Discontent)
+                return bowl;
+        return null;
+    }
+
+    /// <summary>Plays the throw on the pointer: from the bowl's centre straight up, past the drag line.</summary>
+    private void Throw(Game level, GameBowl bowl, float speed)
+    {
+        if (Camera.Main is not { } camera || level.SpeedFactor <= 0) return;
+        var ppu = camera.PixelsPerUnit;
+        var at = bowl.Transform.Position;
+        var start = camera.WorldToScreenPoint(at);
+        var worldPerSecond = speed * (1 + Nudge) / level.SpeedFactor;
+        var lineAbove = (level.dragLimitPos?.Position.Y ?? at.Y) - at.Y;
+        var length = (MathF.Max(0, lineAbove) + 0.05f) * ppu;
+        if (Engine.Current.Input.PlayGesture(new FlickGesture(new Vector2(start.X, start.Y), new Vector2(0, worldPerSecond * ppu), length)))
+            LastThrow = speed;
+    }
+
+    private void EnsureOverlay()
+    {
+        if (overlay.Alive()) return;
+        overlay = KeyOverlay.Create("KeyThrow", GameObject.Scene);
+        marker = new FocusRing(overlay, "ChosenBowl", MarkerColor, 8);
+        meterBack = KeyOverlay.Box(overlay, "PowerMeter", MeterBack);
+        meterFill = KeyOverlay.Box(meterBack.Transform, "PowerFill", Color.White);
+        fillImage = meterFill.GameObject.GetComponent<Image>();
+        meterBack.GameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,69 @@
+using System.Text.Json.Nodes;
+using Shardcup.Desktop;
+using Shardcup.Tests.Support;
+using Shardcup.Tests.Window;
+
+namespace Shardcup.Tests.EndToEnd;
+
+/// <summary>What the keys draw in the real window: the focus ring round a button, and the power meter beside a bowl.</summary>
+public class KeyboardWindowTests : IDisposable
+{
+    private readonly string dir = TestTemp.NewDir("shardcup-keyshots-");
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private string F(string name) => Path.Combine(dir, name);
+    private JsonObject Target(int frame, string name) => JsonNode.Parse(File.ReadAllText(F($"s{frame}.json")))!["targets"]![name]!.AsObject();
+
+    private static bool Ring((int R, int G, int B) c) => c.R > 225 && c.G is > 180 and < 245 && c.B < 110;
+    private static bool HalfFull((int R, int G, int B) c) => c.R > 225 && c.G is > 160 and < 240 && c.B < 80;
+
+    [WindowFact]
+    public void Tab_draws_a_ring_round_the_focused_button_and_a_held_Space_a_meter_beside_the_chosen_bowl()
+    {
+        var script = $"""
+            30 click agreeBtn
+            36 shot {F("before.png")}
+            40 key Tab
+            41 key Tab
+            42 key Tab
+            43 key Tab
+            48 state {F("s48.json")}
+            50 shot {F("focus.png")}
+            60 click StartgameBtn
+            105 shot {F("level.png")}
+            105 state {F("s105.json")}
+            110 keydown Space
+            140 shot {F("meter.png")}
+            141 keyup Space
+            """;
+        var options = new RunOptions { Window = (540, 960), Frames = 150, DataDir = F("data"), Seed = 5, Now = new DateTime(2026, 3, 10, 8, 0, 0), Language = 10 };
+
+        Assert.Equal(0, Runner.Run(options, InputScript.Parse(script)));
+
+        // four Tabs from the main panel's first button reach the start button; the ring's top edge lies just above it
+        var start = Target(48, "StartgameBtn");
+        float x = (float)start["x"]!, y = (float)start["y"]!, w = (float)start["w"]!, h = (float)start["h"]!;
+        var topEdge = new Box(x - w / 2, y - h / 2 - 18, x + w / 2, y - h / 2 - 10);
+        var leftEdge = new Box(x - w / 2 - 18, y - h / 2, x - w / 2 - 10, y + h / 2);
+        var focus = Shot.Load(F("focus.png"));
+        var before = Shot.Load(F("before.png"));
+        Assert.True(focus.Share(topEdge, Ring) > 0.6, $"ring top {focus.Share(topEdge, Ring):P0}");
+        Assert.True(focus.Share(leftEdge, Ring) > 0.6, $"ring left {focus.Share(leftEdge, Ring):P0}");
+        Assert.True(before.Share(topEdge, Ring) < 0.1, "no ring before a key was pressed");
+
+        // half a second of Space fills the meter right of the middle bowl to half, from the bottom
+        var bowl = Target(105, "cell1");
+        float bx = (float)bowl["x"]!, by = (float)bowl["y"]!, bw = (float)bowl["w"]!, bh = (float)bowl["h"]!;
+        var lowerMeter = new Box(bx + bw / 2 + 30, by + bh / 4, bx + bw / 2 + 46, by + bh / 2 - 8);
+        var upperMeter = new Box(bx + bw / 2 + 30, by - bh / 2 + 8, bx + bw / 2 + 46, by - bh / 4);
+        var meter = Shot.Load(F("meter.png"));
+        var level = Shot.Load(F("level.png"));
+        Assert.True(meter.Share(lowerMeter, HalfFull) > 0.6, $"meter fill {meter.Share(lowerMeter, HalfFull):P0}");
+        Assert.True(meter.Share(upperMeter, HalfFull) < 0.1, "the meter is half full, not full");
+        Assert.True(level.Share(lowerMeter, HalfFull) < 0.1, "no meter before Space");
+    }
+}

@@ -1,0 +1,193 @@
+using System.Numerics;
+using Shardcup.Platform;
+using Varnel.Shardcup.Game.UI;
+
+namespace Varnel.Shardcup.Game.Behaviours;
+
+/// <summary>
+/// Buttons without a mouse: Tab (Shift+Tab back), the arrows, the d-pad or the left stick move a focus ring
+/// between the buttons the pointer could press now (a modal panel hides those under it); Enter, Space or the
+/// pad's A press the focused one as a click would. A panel that opens gives the focus to its first button.
+/// In a level with no panel over it the arrows and Space belong to the bowls: only Tab and Enter are ours.
+/// </summary>
+public class ButtonFocus : Behaviour
+{
+    /// <summary>A panel can open scaled to nothing and grow; its buttons are looked for over this many frames.</summary>
+    private const int OpeningFrames = 30;
+    private static readonly Color RingColor = new(1f, 0.85f, 0.2f, 1f);
+
+    private readonly List<Button> buttons = new();
+    private readonly List<Button> reachable = new();
+    private readonly HashSet<GameObject> shownPanels = new();
+    private readonly List<GameObject> opened = new();
+    private readonly PadSteps steps = new();
+    private FocusRing? ring;
+    private Button? focused;
+    private GameObject? opening;
+    private int openingFrames;
+    private bool ringWanted;
+    private bool ringInLevel;
+    private bool levelHasKeys;
+
+    public static ButtonFocus? Instance { get; private set; }
+
+    /// <summary>The button that Enter would press.</summary>
+    public Button? Focused => focused.Alive() ? focused : null;
+    public bool RingShown => ring?.Visible ?? false;
+
+    public override void Awake() => Instance = this;
+
+    public override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public override void Update()
+    {
+        if (AdService.Current.HoldsInput)
+        {
+            ring?.Hide();
+            return;
+        }
+        FollowPanels();
+        if (Input.PointerDown && !Engine.Current.Input.GesturePlaying) ringWanted = false;
+        if (focused is not null && !Usable(focused)) focused = null;
+        // a panel outside the registry (the privacy notice), or one that closed, leaves the focus to the first button left
+        if (focused is null && opening is null) FocusFirst();
+
+        var level = ScreenTools.LevelHasTheKeys();
+        // in play the ring would only distract from the bowls, until Tab asks for it
+        if (!level) ringInLevel = false;
+        else if (Input.KeyPressed("Tab")) ringInLevel = true;
+        levelHasKeys = level;
+        var pad = Input.Pad;
+        var shift = Input.KeyHeld("Shift");
+        var step = steps.Read(pad);
+        if (Input.KeyPressed("Tab")) Move(shift ? -1 : 1);
+        else if (!level && (Input.KeyPressed("Left") || step == PadStep.Left)) Aim(new Vector2(-1, 0));
+        else if (!level && (Input.KeyPressed("Right") || step == PadStep.Right)) Aim(new Vector2(1, 0));
+        else if (!level && (Input.KeyPressed("Up") || step == PadStep.Up)) Aim(new Vector2(0, 1));
+        else if (!level && (Input.KeyPressed("Down") || step == PadStep.Down)) Aim(new Vector2(0, -1));
+        // in play Enter presses only a button the player has put the ring on
+        else if ((Input.KeyPressed("Enter") && (!level || ringInLevel)) || (!level && (Input.KeyPressed("Space") || pad.Pressed("A")))) PressFocused();
+    }
+
+    public override void LateUpdate()
+    {
+        if (ringWanted && (!levelHasKeys || ringInLevel) && Focused is { } button && button.GameObject.RectTransform is { } rt && !AdService.Current.HoldsInput)
+        {
+            ring ??= new FocusRing(KeyOverlay.Create("KeyFocus", GameObject.Scene), "FocusRing", RingColor, 8);
+            ring.Show(KeyOverlay.ScreenRect(rt));
+        }
+        else ring?.Hide();
+    }
+
+    /// <summary>A panel that has just been shown takes the focus for its first button, once that can be pressed.</summary>
+    private void FollowPanels()
+    {
+        opened.Clear();
+        foreach (var panel in UIManager.Instance.mAllUIs.Values)
+            if (panel.Alive() && panel.ActiveInHierarchy && !shownPanels.Contains(panel)) opened.Add(panel);
+        shownPanels.RemoveWhere(p => !p.Alive() || !p.ActiveInHierarchy);
+        foreach (var panel in opened)
+        {
+            shownPanels.Add(panel);
+            opening = panel;
+            openingFrames = OpeningFrames;
+        }
+        if (opening is null) return;
+        if (!opening.Alive() || openingFrames-- <= 0)
+        {
+            opening = null;
+            return;
+        }
+        Collect();
+        foreach (var button in reachable)
+        {
+            if (!Under(button.Transform, opening.Transform)) continue;
+            focused = button;
+            opening = null;
+            return;
+        }
+    }
+
+    private void FocusFirst()
+    {
+        Collect();
+        if (reachable.Count > 0) focused = reachable[0];
+    }
+
+    private void Move(int by)
+    {
+        ringWanted = true;
+        Collect();
+        if (reachable.Count == 0) return;
+        var at = focused is null ? -1 : reachable.IndexOf(focused);
+        if (at < 0)
+        {
+            focused = reachable[by > 0 ? 0 : reachable.Count - 1];
+            return;
+        }
+        focused = reachable[(at + by + reachable.Count) % reachable.Count];
+    }
+
+    /// <summary>The nearest button the way the player points, sideways distance counting double.</summary>
+    private void Aim(Vector2 direction)
+    {
+        ringWanted = true;
+        Collect();
+        if (focused is null || !reachable.Contains(focused))
+        {
+            if (reachable.Count > 0) focused = reachable[0];
+            return;
+        }
+        var from = Centre(focused);
+        Button? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var button in reachable)
+        {
+            if (button == focused) continue;
+            var d = Centre(button) - from;
+            var along = Vector2.Dot(d, direction);
+            if (along <= 1) continue;
+            var score = along + 2 * MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            if (score < bestScore) (best, bestScore) = (button, score);
+        }
+        if (best is not null) focused = best;
+    }
+
+    private void PressFocused()
+    {
+        ringWanted = true;
+        if (Focused is not { } button) Move(1);
+        else if (Usable(button)) button.OnClick.Invoke();
+    }
+
+    /// <summary>The buttons the pointer could press now, in the order they sit in the scenes.</summary>
+    private void Collect()
+    {
+        buttons.Clear();
+        reachable.Clear();
+        foreach (var scene in Engine.Current.World.Scenes)
+            foreach (var root in scene.GetRootGameObjects())
+                root.GetComponentsInChildren(buttons);
+        var router = Engine.Current.Services.Find<PointerRouter>();
+        foreach (var button in buttons)
+        {
+            if (!Usable(button) || router is null) continue;
+            var hit = router.RaycastUi(Centre(button));
+            if (hit is not null && Under(hit.Transform, button.Transform)) reachable.Add(button);
+        }
+    }
+
+    private static bool Usable(Button b) => b.Alive() && b.Interactable && b.IsActiveAndEnabled && b.GameObject.RectTransform is not null;
+
+    private static Vector2 Centre(Button b) => KeyOverlay.ScreenRect(b.GameObject.RectTransform!).Center;
+
+    private static bool Under(Transform? t, Transform ancestor)
+    {
+        for (; t is not null; t = t.Parent)
+            if (t == ancestor) return true;
+        return false;
+    }
+}
