@@ -74,7 +74,9 @@ public class StaticStateTests
         if (type.IsValueType) return IsPlain(type);
         // frozen sets, and the read-only lists the compiler makes of collection expressions
         if (type.Namespace?.StartsWith("System.Collections.Frozen", StringComparison.Ordinal) == true || type.Name.StartsWith("<>z__ReadOnly", StringComparison.Ordinal)) return true;
-        if (OurAssemblies().Contains(type.Assembly)) return type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Length == 0;
+        // objects of ours with nothing to change: no fields, or read-only fields of plain values
+        if (OurAssemblies().Contains(type.Assembly))
+            return type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).All(f => f.IsInitOnly && IsPlain(f.FieldType));
         // settings of formats and serialisers, fixed where they are declared
         return value is System.Text.Json.JsonSerializerOptions or System.Text.Json.JsonDocumentOptions or System.Text.CompositeFormat;
     }
