@@ -64,12 +64,7 @@ internal sealed class CameraRegistry
 {
     private readonly List<Camera> cameras = new();
 
-    public static CameraRegistry Of(Engine engine)
-    {
-        var found = engine.Services.Find<CameraRegistry>();
-        if (found is null) engine.Services.Add(found = new CameraRegistry());
-        return found;
-    }
+    public static CameraRegistry Of(Engine engine) => engine.Services.GetOrAdd<CameraRegistry>();
 
     public void Add(Camera camera) { if (!cameras.Contains(camera)) cameras.Add(camera); }
     public void Remove(Camera camera) => cameras.Remove(camera);
