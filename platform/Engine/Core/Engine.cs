@@ -33,7 +33,6 @@ public sealed class Engine : IDisposable
         Random = new GameRandom(options.Seed);
         Clock = new GameClock(options.Now, () => Time.UnscaledTime);
         Settings = new SettingsStore(Path.Combine(options.DataDirectory, "Settings.json"));
-        Settings.Load();
         SystemLanguage = options.Language ?? SystemLanguages.FromCulture(System.Globalization.CultureInfo.CurrentUICulture);
         Routines = new RoutineRunner(this);
         World = new World(this);
@@ -41,6 +40,8 @@ public sealed class Engine : IDisposable
         Services = new ServiceRegistry();
         // only a whole engine is ever seen by the code its statics forward to
         current.Value = this;
+        // what reading the settings has to say goes to this engine's log
+        Settings.Load();
     }
 
     /// <summary>

@@ -22,6 +22,15 @@ public class EngineFlowTests
     }
 
     [Fact]
+    public void What_the_engine_meets_while_it_is_built_goes_to_its_own_log()
+    {
+        var data = TestTemp.NewDir("shardcup-data-");
+        File.WriteAllText(Path.Combine(data, "Settings.json"), "{ not json");
+        using var engine = new Engine(new EngineOptions { DataDirectory = data, ContentDirectory = data, LogToFile = false }, new HeadlessBackend());
+        Assert.Contains(engine.Log.Recent, l => l.Contains("Settings.json", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task Engines_on_two_threads_each_see_their_own_also_in_the_work_they_start()
     {
         using var go = new Barrier(2);
