@@ -56,6 +56,8 @@ public class ButtonFocusTests : IDisposable
     [Fact]
     public void In_a_level_the_pause_panel_takes_the_focus_and_the_arrows_return_to_the_bowls_when_it_closes()
     {
+        // past the first-play guidance, which keeps every bowl but the middle one still
+        g.Run.Engine.Settings.SetInt("IsGuidance", 1);
         g.LoadScene("LevelScene");
         g.Step(10);
         Key("Escape");
