@@ -15,6 +15,7 @@ public class StaticStateTests
     private static readonly Dictionary<string, string> Allowed = new()
     {
         ["Shardcup.Platform.Engine.current"] = "which engine is current, for each flow of execution on its own",
+        ["Shardcup.Platform.ServiceRegistry.typesNumbered"] = "how many types have a slot number in the registries: a count, the same meaning in every run",
         ["Shardcup.Platform.ContentMembers.Cache"] = "what content may set on each component type: reflection, the same for every run",
         ["Shardcup.Platform.BehaviourHooks.Cache"] = "which lifecycle hooks each behaviour type overrides: reflection, the same for every run",
         ["Shardcup.Platform.ObjectCloner.Plans"] = "how to copy each component type: reflection, the same for every run",
