@@ -46,7 +46,11 @@ public static class GameTools
         }
     }
 
-    /// <summary>Whether a new calendar day has begun since the stored date; records the new date when it has.</summary>
+    /// <summary>
+    /// Whether a new calendar day has begun since the stored date. The caller stores the new date with
+    /// <see cref="SetTime"/> once the refill it grants is saved, so that a crash in between can only repeat
+    /// the refill, never lose it.
+    /// </summary>
     public static bool IsOneDay()
     {
         if (Settings.GetString(DateTimeKey, "") == "") SetTime();
@@ -64,11 +68,24 @@ public static class GameTools
         if (now2.Day - saved.Day > 0 || now2.Month - saved.Month > 0 || now2.Year - saved.Year > 0)
         {
             Log.Info("》》》 时间到了  》》》》");
-            SetTime();
             return true;
+        }
+        if (saved - now2 > FutureDateLimit)
+        {
+            // a date from a clock that was far ahead would hold the refill back until that day comes round
+            Log.Warning($"Stored date {Format(saved)} is more than {FutureDateLimit.TotalHours:0} hours ahead of now; replaced by now, without a refill");
+            SetTime();
         }
         return false;
     }
+
+    private static readonly TimeSpan FutureDateLimit = TimeSpan.FromHours(48);
+
+    /// <summary>Adds to a count without wrapping round: a gain past the int range stops at its end.</summary>
+    public static int Plus(int value, int amount) => (int)Math.Clamp((long)value + amount, int.MinValue, int.MaxValue);
+
+    /// <summary>A gain (or a cost, when negative) of money that stops at the int range.</summary>
+    public static void AddMoney(int amount) => PlayerMoney = Plus(PlayerMoney, amount);
 
     /// <summary>Stores the local date and time in an invariant round-trip form and saves the settings at once.</summary>
     public static void SetTime()

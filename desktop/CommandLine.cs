@@ -36,7 +36,8 @@ public static class CommandLine
           --content DIR         read content from DIR instead of the folder shipped with the program
           --seed N              seed of the game's random numbers (default: time-based)
           --now YYYY-MM-DDTHH:MM:SS
-                                start the local clock at this time; it then advances with game time
+                                start the local clock at this time (years 2000 to 9998); it then advances
+                                with game time
           --language N          device language as the engine's value 0..42 (10 English, 40 simplified
                                 Chinese, 41 traditional Chinese, 42 unknown); default: the OS language
           --state-out FILE      write the game's state as JSON to FILE when the run ends
@@ -101,9 +102,13 @@ public static class CommandLine
     private static string OneOf(string flag, string v, params string[] allowed) =>
         allowed.Contains(v) ? v : throw new UsageException($"{flag}: '{v}' is not one of {string.Join(", ", allowed)}");
 
-    private static DateTime Date(string flag, string v) =>
-        DateTime.TryParseExact(v, ["yyyy-MM-ddTHH:mm:ss", "yyyy-MM-ddTHH:mm", "yyyy-MM-dd"], CultureInfo.InvariantCulture, DateTimeStyles.None, out var d)
-            ? d : throw new UsageException($"{flag}: '{v}' is not a date like 2026-03-10T08:00:00");
+    private static DateTime Date(string flag, string v)
+    {
+        if (!DateTime.TryParseExact(v, ["yyyy-MM-ddTHH:mm:ss", "yyyy-MM-ddTHH:mm", "yyyy-MM-dd"], CultureInfo.InvariantCulture, DateTimeStyles.None, out var d))
+            throw new UsageException($"{flag}: '{v}' is not a date like 2026-03-10T08:00:00");
+        // a year of game time after the start must still be a date the clock can hold
+        return d.Year is >= 2000 and <= 9998 ? d : throw new UsageException($"{flag}: '{v}' is outside the years 2000 to 9998");
+    }
 
     private static (int, int) Size(string flag, string v)
     {

@@ -30,6 +30,9 @@ public static class GameHost
 
     public static Engine Create(EngineOptions options, IBackend backend, IAudioDevice? audio = null)
     {
+        var content = options.ContentDirectory;
+        if (!Directory.Exists(content))
+            throw new StartupException(File.Exists(content) ? $"the content folder {content} is a file, not a folder" : $"the content folder {content} does not exist");
         var engine = new Engine(options, backend);
         ComponentTypes.Register(typeof(Varnel.Shardcup.Game.Scenes.BaseScene).Assembly);
         var catalogue = AssetCatalogue.Install(engine);
@@ -45,10 +48,18 @@ public static class GameHost
 
         var database = GameDatabase.Install(engine);
         GameData.Register(database);
-        database.LoadAsset(catalogue, GameDataAddress);
+        try { database.LoadAsset(catalogue, GameDataAddress); }
+        catch (Exception e) when (e is ContentException or GameDataException or IOException or UnauthorizedAccessException)
+        {
+            engine.Dispose();
+            throw new StartupException($"the game data {GameDataAddress} in {content} cannot be used: {e.Message}", e);
+        }
         catalogue.FinishPreload(preload);
         return engine;
     }
+
+    /// <summary>Why the last <see cref="Start"/> failed, for the one line the program prints.</summary>
+    public static string StartError { get; private set; } = "";
 
     /// <summary>Opens the start-up scene now, so that its components exist before the first frame.</summary>
     public static bool Start(Engine engine)
@@ -56,7 +67,7 @@ public static class GameHost
         var handle = AssetCatalogue.Current.LoadSceneAsync(StartupScene);
         handle.WaitForCompletion();
         if (handle.Status == AsyncStatus.Succeeded) return true;
-        Log.Error($"The start-up scene could not be opened: {handle.Error}");
+        Log.Error(StartError = $"The start-up scene could not be opened ({StartupScene} in {engine.Options.ContentDirectory}): {handle.Error}");
         return false;
     }
 }

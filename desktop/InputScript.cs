@@ -37,6 +37,7 @@ public sealed class InputScript
     {
         if (w.Length < 2) throw new ScriptException(where, "expected FRAME COMMAND …");
         var frame = Int(w[0], where, "frame", min: 1);
+        if (frame == int.MaxValue) throw new ScriptException(where, $"frame '{w[0]}' is past the last frame a run can reach");
         string Arg(int i) => i < w.Length ? w[i] : throw new ScriptException(where, $"'{w[1]}' needs more arguments");
         void NoMore(int count) { if (w.Length > count) throw new ScriptException(where, $"too many arguments for '{w[1]}'"); }
         switch (w[1])
@@ -49,16 +50,16 @@ public sealed class InputScript
                 return new ClickCommand(frame, where, Arg(2), w.Length > 3 ? Int(w[3], where, "index", 0) : 0);
             case "flick":
                 NoMore(5);
-                return new FlickCommand(frame, where, Int(Arg(2), where, "cell", 0), Float(Arg(3), where), Int(Arg(4), where, "frames", 1));
+                return new FlickCommand(frame, where, Int(Arg(2), where, "cell", 0), Float(Arg(3), where), Span(frame, Arg(4), where));
             case "drag":
                 NoMore(6);
-                return new DragCommand(frame, where, Arg(2), Int(Arg(3), where, "index", 0), Float(Arg(4), where), Int(Arg(5), where, "frames", 1));
+                return new DragCommand(frame, where, Arg(2), Int(Arg(3), where, "index", 0), Float(Arg(4), where), Span(frame, Arg(5), where));
             case "key":
                 NoMore(3);
-                return new KeyCommand(frame, where, Arg(2));
+                return new KeyCommand(frame, where, Key(Arg(2), where));
             case "keydown" or "keyup":
                 NoMore(3);
-                return new HoldKeyCommand(frame, where, Arg(2), w[1] == "keydown");
+                return new HoldKeyCommand(frame, where, Key(Arg(2), where), w[1] == "keydown");
             case "pad":
                 NoMore(4);
                 if (!GamepadState.IsButton(Arg(2)) && !GamepadState.IsAxis(Arg(2)))
@@ -78,6 +79,16 @@ public sealed class InputScript
     private static int Int(string s, ScriptLine where, string what, int min) =>
         int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= min
             ? v : throw new ScriptException(where, $"{what} '{s}' must be a whole number of at least {min}");
+
+    /// <summary>A gesture's frame count, which must end on a frame a run can reach.</summary>
+    private static int Span(int frame, string s, ScriptLine where)
+    {
+        var frames = Int(s, where, "frames", 1);
+        return (long)frame + frames + 1 <= int.MaxValue ? frames : throw new ScriptException(where, $"frames '{s}' runs past the last frame a run can reach");
+    }
+
+    private static string Key(string name, ScriptLine where) =>
+        KeyName.IsKnown(name) ? name : throw new ScriptException(where, $"unknown key '{name}' (known: {string.Join(" ", KeyName.All)})");
 
     private static float Float(string s, ScriptLine where) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)

@@ -29,7 +29,7 @@ public static class Runner
         {
             // the window (and its text measurer) exists before the first scene lays out its texts
             backend.Start(engine);
-            if (!GameHost.Start(engine)) return 1;
+            if (!GameHost.Start(engine)) throw new StartupException(GameHost.StartError);
             var frame = 0;
             var player = script is null ? null : new ScriptPlayer(script, new SceneTargets(engine))
             {

@@ -40,4 +40,7 @@ public static class TextRow
     public const int AdvertRewardIn = 29;
     public const int AdvertRewardGranted = 30;
     public const int AdvertClose = 31;
+
+    // hint box on the main screen, when the save could not be opened and this run will not save
+    public const int SavingOff = 32;
 }

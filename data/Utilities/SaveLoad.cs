@@ -11,53 +11,123 @@ namespace Varnel.Shardcup.Game.Utilities;
 /// </summary>
 public static class SaveLoad
 {
-    public static bool HasSavedFile => File.Exists(PathConst.PathName.SaveFile);
+    public static bool HasSavedFile => DiskCalls.EntryExists(PathConst.PathName.SaveFile);
+
+    /// <summary>
+    /// The engine whose start found "Save.dat" there but could not open it: the file may hold the newest
+    /// progress, so that run plays on in memory and writes nothing over it.
+    /// </summary>
+    private static Engine? blockedFor;
+    private static Engine? noticeGivenFor;
+    private static bool blockLogged;
+
+    public static bool SavesBlocked => blockedFor is not null && blockedFor == Engine.Current;
+
+    /// <summary>True once per run in which saving is off, so the player is told once.</summary>
+    public static bool TakeBlockedNotice()
+    {
+        var blocked = SavesBlocked || Engine.Current.Settings.SavesBlocked;
+        if (!blocked || noticeGivenFor == Engine.Current) return false;
+        noticeGivenFor = Engine.Current;
+        return true;
+    }
 
     public static void Load()
     {
         var path = PathConst.PathName.SaveFile;
         var backup = SafeFile.BackupPath(path);
-        if (!HasSavedFile && !File.Exists(backup)) return;
+        blockedFor = null;
+        blockLogged = false;
+        if (!HasSavedFile && !DiskCalls.EntryExists(backup)) return;
 
         var authored = AuthoredSkins.Capture();
         if (!TryLoad(path) && !TryLoad(backup))
             Log.Warning("No readable save; starting from the authored starting values");
         authored.RepairLoadedValues();
+        RepairCounts();
     }
 
     private static bool TryLoad(string file)
     {
-        if (!File.Exists(file)) return false;
+        var read = DiskCalls.Current.ReadRegular(file);
+        switch (read.Outcome)
+        {
+            case FileReadOutcome.Missing:
+                return false;
+            case FileReadOutcome.Unreadable:
+                // not damage: the bytes may be fine, so they stay where they are
+                Log.Error($"Save file {file} could not be opened ({read.Reason}); it is left where it is");
+                if (file == PathConst.PathName.SaveFile)
+                {
+                    blockedFor = Engine.Current;
+                    Log.Warning("Progress will not be saved this run, so that the unopened save is not written over");
+                }
+                return false;
+            case FileReadOutcome.NotAFile:
+                Log.Error($"Save file {file} could not be loaded ({read.Reason})");
+                MoveAside(file);
+                return false;
+        }
         try
         {
-            GameDatabase.Instance.LoadChanges(File.ReadAllBytes(file));
+            GameDatabase.Instance.LoadChanges(read.Bytes);
             if (file != PathConst.PathName.SaveFile) Log.Warning($"Loaded the backup save {file}");
             return true;
         }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
             Log.Error($"Save file {file} could not be loaded ({e.Message})");
-            try { Log.Warning($"Moved the unreadable save aside to {SafeFile.MoveAside(file)}"); }
-            catch (Exception move) when (move is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"Could not move {file} aside: {move.Message}");
-            }
+            MoveAside(file);
             return false;
         }
+    }
+
+    private static void MoveAside(string file)
+    {
+        try { Log.Warning($"Moved the unreadable save aside to {SafeFile.MoveAside(file)}"); }
+        catch (Exception move) when (move is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not move {file} aside: {move.Message}");
+        }
+    }
+
+    /// <summary>Counts that can only be zero or more; a save holding less is put to zero.</summary>
+    private static void RepairCounts()
+    {
+        var player = Player.GetEntity(0);
+        if (player.f_money < 0) Repaired("money", player.f_money, () => player.f_money = 0);
+        if (player.f_vit < 0) Repaired("vitality", player.f_vit, () => player.f_vit = 0);
+        if (player.f_advnum < 0) Repaired("advert count", player.f_advnum, () => player.f_advnum = 0);
+    }
+
+    private static void Repaired(string what, int value, Action repair)
+    {
+        Log.Warning($"Save holds a negative {what} ({value}); set to 0");
+        repair();
     }
 
     public static void Save()
     {
         var path = PathConst.PathName.SaveFile;
+        if (SavesBlocked)
+        {
+            if (!blockLogged) Log.Warning($"Progress is not saved this run: {path} could not be opened at start and is left as it is");
+            blockLogged = true;
+            return;
+        }
         try
         {
             SafeFile.WriteAtomic(path, GameDatabase.Instance.SaveChanges());
+            Saved?.Invoke();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Progress could not be saved to {path}: {e.Message}");
         }
     }
+
+    /// <summary>After each save that reached the disk (the crash tests stop a process exactly there).</summary>
+    public static event Action? Saved;
 
     /// <summary>
     /// The skin index and skin states as authored, taken before a save is applied, so that values a save

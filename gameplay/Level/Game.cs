@@ -93,7 +93,7 @@ public partial class Game : Behaviour
     /// <summary>Pays the skin's award and opens the finish panel.</summary>
     public void GameFinish()
     {
-        GameTools.PlayerMoney += Skin.GetEntity(Player.GetEntity(0).f_skinindex).f_award;
+        GameTools.AddMoney(Skin.GetEntity(Player.GetEntity(0).f_skinindex).f_award);
         UIManager.Instance.AsyLoadUI(PanelName.FinishPanel, null, null, null);
     }
 

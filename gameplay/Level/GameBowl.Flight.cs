@@ -94,7 +94,7 @@ public partial class GameBowl
     {
         var text = MoneyTxtManager.Instance.GetMoneyTxt();
         if (text.Alive()) text.ChangeTxt(money);
-        else GameTools.PlayerMoney += money;
+        else GameTools.AddMoney(money);
     }
 
     private void VibrateTest()

@@ -73,7 +73,7 @@ public sealed class RaylibBackend : IBackend
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(WindowPlacement.MinWidth, WindowPlacement.MinHeight, Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The game window could not be opened");
+        if (!Raylib.IsWindowReady()) throw new StartupException("the game window could not be opened (no usable display or graphics driver)");
         open = true;
 
         Raylib.SetExitKey(KeyboardKey.Null);

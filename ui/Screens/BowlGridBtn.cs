@@ -185,7 +185,7 @@ public class BowlGridBtn : Behaviour
         if (skin is not null && skinReward.TryCollect())
         {
             var player = Player.GetEntity(0);
-            player.f_advnum++;
+            player.f_advnum = GameTools.Plus(player.f_advnum, 1);
             if (player.f_advnum >= skin.f_get)
             {
                 SetState(SkinState.Use);

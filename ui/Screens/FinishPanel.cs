@@ -94,7 +94,7 @@ public class FinishPanel : Behaviour, IUIInterface
     public void OnCloseAD()
     {
         if (!doubleReward.TryCollect()) return;
-        GameTools.PlayerMoney += Reward;
+        GameTools.AddMoney(Reward);
         ScreenTools.LoadScene(SceneName.MainScene, this);
         SingleBase<AnalyticsManager>.Instance.WatchFinishAds(Adtype.Reward, "add_vit");
     }

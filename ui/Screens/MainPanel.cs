@@ -44,6 +44,9 @@ public class MainPanel : Behaviour
         {
             // straight into the record, so the remembered old vitality stays as it was
             Player.GetEntity(0).f_vit = Vitality.GetEntity(0).f_initial;
+            // the refill reaches the disk before the new date does: a crash between the two repeats it, never loses it
+            SaveLoad.Save();
+            GameTools.SetTime();
             SingleBase<AnalyticsManager>.Instance.VitConsume(0, true);
         }
     }
@@ -66,6 +69,7 @@ public class MainPanel : Behaviour
         ChangeUI(false, false);
         LoadBackground();
         if (AnalyticsManager.IsAgreePrivacyInfo == 1) HidePriBtn();
+        if (SaveLoad.TakeBlockedNotice()) ScreenTools.Hint(TextRow.SavingOff, isKill: true);
     }
 
     private void LoadBackground()
@@ -188,7 +192,7 @@ public class MainPanel : Behaviour
         {
             UIManager.Instance.HideUI(PanelName.VitAdvPanel);
             var vitality = Vitality.GetEntity(0);
-            GameTools.PlayerVit = Math.Min(GameTools.PlayerVit + vitality.f_tvnumber, vitality.f_initial);
+            GameTools.PlayerVit = Math.Min(GameTools.Plus(GameTools.PlayerVit, vitality.f_tvnumber), vitality.f_initial);
             ChangeUI(true, true);
             SingleBase<AnalyticsManager>.Instance.WatchFinishAds(Adtype.Reward, "add_vit");
         }

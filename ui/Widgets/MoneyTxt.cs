@@ -21,7 +21,7 @@ public class MoneyTxt : Behaviour
     {
         GameObject.SetActive(true);
         if (moneyTxt.Alive()) moneyTxt.Content = "+" + money.ToString(CultureInfo.InvariantCulture);
-        GameTools.PlayerMoney += money;
+        GameTools.AddMoney(money);
         ResetColorAndPos(0);
         Transform.MoveLocalY(RiseTo, RiseTime).OnComplete(() =>
         {

@@ -12,6 +12,7 @@ public sealed class Engine : IDisposable
     private double accumulator;
     private bool quitting;
     private bool disposed;
+    private readonly DataFolderLock folderLock;
 
     public static Engine Current => Live ?? throw new InvalidOperationException("No engine is running");
     public static bool HasCurrent => Live is not null;
@@ -24,12 +25,13 @@ public sealed class Engine : IDisposable
     public Engine(EngineOptions options, IBackend backend)
     {
         ThrowIfAnotherIsCurrent();
+        folderLock = TakeDataFolder(options.DataDirectory);
         Options = options;
         Backend = backend;
         Time = new TimeState { FixedDeltaTime = options.FixedStep };
         Log = new DevLog { EchoToConsole = options.EchoLog };
-        Directory.CreateDirectory(options.DataDirectory);
         if (options.LogToFile) Log.OpenFile(Path.Combine(options.DataDirectory, options.LogFileName));
+        foreach (var stale in SafeFile.RemoveStaleTemps(options.DataDirectory)) Log.Write(LogLevel.Info, $"Removed {stale}, left by a game that stopped while saving");
         Random = new GameRandom(options.Seed);
         Clock = new GameClock(options.Now, () => Time.UnscaledTime);
         Settings = new SettingsStore(Path.Combine(options.DataDirectory, "Settings.json"));
@@ -60,6 +62,17 @@ public sealed class Engine : IDisposable
     {
         if (Live is not null)
             throw new InvalidOperationException("Another engine is running in this flow: dispose it before making a new one");
+    }
+
+    /// <summary>The folder exists and is ours alone while this engine lives (the log and the saves go there).</summary>
+    private static DataFolderLock TakeDataFolder(string dir)
+    {
+        try { Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new StartupException($"cannot use the data folder {dir}: {e.Message}", e);
+        }
+        return DataFolderLock.Take(dir);
     }
 
     public EngineOptions Options { get; }
@@ -178,6 +191,7 @@ public sealed class Engine : IDisposable
             Disposing?.Invoke();
         }
         Log.Dispose();
+        folderLock.Dispose();
         disposed = true;
         if (current.Value == this) current.Value = null;
     }

@@ -18,5 +18,12 @@ public sealed class GameClock
     /// <summary>Replace to simulate any clock in tests.</summary>
     public Func<DateTime>? Override { get; set; }
 
-    public DateTime Now => Override?.Invoke() ?? (pinnedStart is { } start ? start.AddSeconds(elapsed()) : DateTime.Now);
+    public DateTime Now => Override?.Invoke() ?? (pinnedStart is { } start ? Advance(start, elapsed()) : DateTime.Now);
+
+    /// <summary>The pinned start plus game time, held at the last representable moment rather than thrown past it.</summary>
+    private static DateTime Advance(DateTime start, double seconds)
+    {
+        var room = (DateTime.MaxValue - start).TotalSeconds;
+        return seconds >= room ? DateTime.MaxValue : start.AddSeconds(Math.Max(0, seconds));
+    }
 }

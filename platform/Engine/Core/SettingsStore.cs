@@ -6,7 +6,7 @@ namespace Shardcup.Platform;
 
 /// <summary>
 /// The key-value settings store: int, float and text values held in memory, written to one file by
-/// <see cref="Save"/> (and at quit). A missing or unreadable file means defaults; writes are atomic.
+/// <see cref="Save"/> (and at quit). A missing or unreadable file means the backup or defaults; writes are atomic.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -31,9 +31,22 @@ public sealed class SettingsStore
     public void SetFloat(string key, float value) => values[key] = value;
     public void SetString(string key, string value) => values[key] = value ?? "";
 
+    /// <summary>
+    /// Set when the file is there but the system would not let us read it: it may hold the newest settings,
+    /// so nothing is written over it this run.
+    /// </summary>
+    public bool SavesBlocked { get; private set; }
+    private bool blockLogged;
+
     public void Save()
     {
         if (path is null) return;
+        if (SavesBlocked)
+        {
+            if (!blockLogged) Log.Warning($"Settings are not saved this run: {path} could not be read at start and is left as it is");
+            blockLogged = true;
+            return;
+        }
         try
         {
             SafeFile.WriteAtomic(path, Serialize());
@@ -45,25 +58,53 @@ public sealed class SettingsStore
         }
     }
 
-    /// <summary>Reads the file, falling back to its backup; anything unreadable leaves defaults and a log line.</summary>
+    /// <summary>
+    /// Reads the file, falling back to its backup. A file that is not a regular file or does not parse is moved
+    /// aside (so it never becomes the backup); one the system will not open is left alone and blocks saving.
+    /// </summary>
     public void Load()
     {
         values.Clear();
+        SavesBlocked = false;
+        blockLogged = false;
         if (path is null) return;
         foreach (var candidate in new[] { path, SafeFile.BackupPath(path) })
         {
-            if (!File.Exists(candidate)) continue;
+            var read = DiskCalls.Current.ReadRegular(candidate);
+            switch (read.Outcome)
+            {
+                case FileReadOutcome.Missing:
+                    continue;
+                case FileReadOutcome.Unreadable:
+                    Log.Error($"Settings file {candidate} could not be opened ({read.Reason}); it is left as it is");
+                    if (candidate == path) SavesBlocked = true;
+                    continue;
+                case FileReadOutcome.NotAFile:
+                    Log.Error($"Settings file {candidate} could not be read ({read.Reason})");
+                    MoveAside(candidate);
+                    continue;
+            }
             try
             {
-                Deserialize(File.ReadAllBytes(candidate));
+                Deserialize(read.Bytes, candidate);
                 if (candidate != path) Log.Warning($"Settings file {path} was unreadable; loaded its backup");
                 return;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException or ArgumentException)
+            catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
             {
                 values.Clear();
                 Log.Error($"Settings file {candidate} could not be read ({e.Message}); using defaults");
+                MoveAside(candidate);
             }
+        }
+    }
+
+    private static void MoveAside(string file)
+    {
+        try { Log.Warning($"Moved the unreadable settings aside to {SafeFile.MoveAside(file)}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not move {file} aside: {e.Message}");
         }
     }
 
@@ -83,21 +124,38 @@ public sealed class SettingsStore
         return JsonSerializer.SerializeToUtf8Bytes(root, Indented);
     }
 
-    internal void Deserialize(byte[] bytes)
+    /// <summary>A file that is not a JSON object is unreadable; a single unusable entry is dropped and the rest kept.</summary>
+    internal void Deserialize(byte[] bytes, string file = "settings")
     {
         var root = JsonNode.Parse(bytes) as JsonObject ?? throw new FormatException("not a JSON object");
         foreach (var (key, node) in root)
         {
-            if (node is not JsonObject entry || entry.Count != 1) throw new FormatException($"bad entry '{key}'");
-            var (kind, v) = entry.First();
-            values[key] = kind switch
-            {
-                "int" => v!.GetValue<int>(),
-                "float" => float.Parse(v!.GetValue<string>(), CultureInfo.InvariantCulture),
-                "text" => v!.GetValue<string>(),
-                _ => throw new FormatException($"unknown kind '{kind}' of '{key}'"),
-            };
+            if (Entry(node, out var why) is { } value) values[key] = value;
+            else Log.Warning($"Settings entry '{key}' in {file} dropped: {why}");
         }
+    }
+
+    private static object? Entry(JsonNode? node, out string why)
+    {
+        why = "";
+        if (node is not JsonObject { Count: 1 } entry)
+        {
+            why = "not a single {kind: value} pair";
+            return null;
+        }
+        var (kind, v) = entry.First();
+        var value = v as JsonValue;
+        object? result = kind switch
+        {
+            "int" => value is not null && value.TryGetValue<int>(out var i) ? i : null,
+            "float" => value is not null && value.TryGetValue<string>(out var text)
+                && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) ? f : null,
+            "text" => value is not null && value.TryGetValue<string>(out var t) ? t : null,
+            _ => null,
+        };
+        if (result is null)
+            why = kind is "int" or "float" or "text" ? $"its {kind} value {(v is null ? "null" : v.ToJsonString())} is not usable" : $"unknown kind '{kind}'";
+        return result;
     }
 }
 

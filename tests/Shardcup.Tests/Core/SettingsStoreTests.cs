@@ -27,7 +27,6 @@ public class SettingsStoreTests
     [Theory]
     [InlineData("")]
     [InlineData("{ not json")]
-    [InlineData("{\"a\": {\"int\": \"x\"}}")]
     [InlineData("[1,2,3]")]
     [InlineData("\0\0\0\0")]
     public void An_unreadable_file_means_defaults_or_the_previous_good_copy(string garbage)

@@ -113,6 +113,25 @@ public class SaveLoadTests
         Assert.Contains(again.Log, l => l.Contains("skins reset"));
     }
 
+    [Theory]
+    [InlineData(-2_147_483_646, 5, 0, 0, 5, 0)]   // what a wrapped-round money saved
+    [InlineData(40, -3, 1, 40, 0, 1)]
+    [InlineData(40, 5, -7, 40, 5, 0)]
+    [InlineData(int.MinValue, int.MinValue, int.MinValue, 0, 0, 0)]
+    public void Negative_money_vitality_or_advert_counts_in_a_save_are_repaired_to_zero(int money, int vit, int adverts, int wantMoney, int wantVit, int wantAdverts)
+    {
+        var run = new GameRun();
+        var player = Player.GetEntity(0);
+        player.f_money = money; player.f_vit = vit; player.f_advnum = adverts;
+        run.Quit();
+
+        using var again = new GameRun(run.DataDir);
+        var p = Player.GetEntity(0);
+        Assert.Equal((wantMoney, wantVit, wantAdverts), (p.f_money, p.f_vit, p.f_advnum));
+        var repairs = again.Log.Count(l => l.Contains("Save holds a negative") && l.Contains("set to 0"));
+        Assert.Equal((money < 0 ? 1 : 0) + (vit < 0 ? 1 : 0) + (adverts < 0 ? 1 : 0), repairs);
+    }
+
     [Fact]
     public void Start_up_brings_the_services_up()
     {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Shardcup.Platform;
+using Shardcup.Tests.Screens;
 using Shardcup.Tests.Support;
 using Varnel.Shardcup.Database;
 
@@ -34,6 +35,80 @@ public class CrashSafetyTests
             Assert.True(stress == last || stress == last + 1 || stress == last - 1, $"kill {i}: setting {stress}, last committed {last}");
             Assert.DoesNotContain(run.Log, l => l.Contains("could not be loaded") || l.Contains("could not be read"));
         }
+    }
+
+    /// <summary>A data folder whose game last ran on <paramref name="day"/> and spent all its vitality.</summary>
+    private static void SpendAll(string dataDir, DateTime day)
+    {
+        using var game = new ScreenGame(dataDir, day, privacy: 1);
+        game.Player.f_vit = 0;
+        game.Run.Quit();
+    }
+
+    private static readonly DateTime FirstDay = new(2026, 3, 10, 22, 0, 0);
+
+    [Fact]
+    public void A_kill_between_the_refill_save_and_the_date_write_repeats_the_refill_and_never_loses_it()
+    {
+        var dataDir = TestTemp.NewDir("shardcup-refill-");
+        SpendAll(dataDir, FirstDay);
+        var nextDay = FirstDay.AddHours(10);
+        Assert.Equal("between", RunRefill(dataDir, nextDay, hold: true, killAfterMs: null));
+
+        // on disk now: the refilled progress, and still the old date
+        using (var sameOldDay = new GameRun(dataDir, now: FirstDay.AddMinutes(30)))
+        {
+            Assert.Equal(Vitality.GetEntity(0).f_initial, Player.GetEntity(0).f_vit);
+            Assert.Equal("2026-03-10T22:00:00", sameOldDay.Engine.Settings.GetString("DateTime"));
+        }
+        using var next = new ScreenGame(dataDir, nextDay.AddHours(1), privacy: null);
+        Assert.Equal(next.Vitality.f_initial, next.Player.f_vit); // the refill again: repeated, not lost
+        Assert.StartsWith("2026-03-11", next.Run.Engine.Settings.GetString("DateTime"));
+    }
+
+    [Fact]
+    public void Killing_a_game_anywhere_in_the_start_of_a_new_day_never_loses_that_days_refill()
+    {
+        var kills = int.TryParse(Environment.GetEnvironmentVariable("SHARDCUP_CRASH_KILLS"), out var k) ? Math.Max(1, k / 6) : 20;
+        var dataDir = TestTemp.NewDir("shardcup-refill-");
+        var day = FirstDay;
+        SpendAll(dataDir, day);
+        // how long a start takes to reach the main screen, so the kills spread over the whole of it
+        var watch = Stopwatch.StartNew();
+        day = day.AddDays(1);
+        RunRefill(dataDir, day, hold: false, killAfterMs: null);
+        var span = (int)watch.ElapsedMilliseconds + 100;
+        var random = new System.Random(11);
+        for (var i = 0; i < kills; i++)
+        {
+            SpendAll(dataDir, day.AddHours(1));
+            day = day.AddDays(1);
+            RunRefill(dataDir, day, hold: false, killAfterMs: random.Next(0, span));
+            using var after = new GameRun(dataDir, now: day.AddHours(1));
+            after.Step(10);
+            Assert.True(Player.GetEntity(0).f_vit == Vitality.GetEntity(0).f_initial, $"kill {i}: the refill of {day:yyyy-MM-dd} was lost (vitality {Player.GetEntity(0).f_vit})");
+        }
+    }
+
+    /// <summary>Starts a game on <paramref name="now"/>; kills it after the delay, or at its first line when none is given.</summary>
+    private static string? RunRefill(string dataDir, DateTime now, bool hold, int? killAfterMs)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { StressProgram, dataDir, GameRun.ContentDir, "refill", now.ToString("yyyy-MM-ddTHH:mm:ss", System.Globalization.CultureInfo.InvariantCulture) })
+            start.ArgumentList.Add(a);
+        if (hold) start.ArgumentList.Add("hold");
+        using var process = Process.Start(start)!;
+        string? line = null;
+        if (killAfterMs is { } delay) Thread.Sleep(delay);
+        else
+        {
+            var read = process.StandardOutput.ReadLineAsync();
+            if (!read.Wait(TimeSpan.FromSeconds(60))) { process.Kill(); throw new InvalidOperationException("the game did not reach the main screen"); }
+            line = read.Result;
+        }
+        process.Kill(); // SIGKILL on Unix: no clean-up runs
+        process.WaitForExit();
+        return line;
     }
 
     private static void RunAndKill(string dataDir, int delayMs)

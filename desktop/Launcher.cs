@@ -1,0 +1,58 @@
+using Shardcup.Platform;
+
+namespace Shardcup.Desktop;
+
+/// <summary>
+/// The program's outer shell: flags and script first, then the run. Whatever stops the start ends in one
+/// line on standard error naming the cause and the file: exit 2 when a flag or a script line is at fault,
+/// 1 when the machine or the content is.
+/// </summary>
+public static class Launcher
+{
+    public static int Run(IReadOnlyList<string> args)
+    {
+        RunOptions options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (UsageException e)
+        {
+            return Fail(2, e.Message);
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.HelpText);
+            return 0;
+        }
+
+        InputScript? script = null;
+        if (options.InputScript is { } scriptPath)
+        {
+            try { script = InputScript.Parse(File.ReadAllText(scriptPath), Path.GetFileName(scriptPath)); }
+            catch (ScriptException e) { return Fail(2, e.Message); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Fail(2, Directory.Exists(scriptPath) ? $"--input: {scriptPath} is a folder, not a script" : $"cannot read {scriptPath}: {e.Message}");
+            }
+        }
+
+        if (!options.Headless && RaylibBackend.DisplayProbe.WhyNoDisplay() is { } why)
+            return Fail(1, $"no display to open the window on ({why}); run with --headless");
+
+        try
+        {
+            return Runner.Run(options, script);
+        }
+        catch (StartupException e)
+        {
+            return Fail(1, e.Message);
+        }
+    }
+
+    private static int Fail(int code, string message)
+    {
+        Console.Error.WriteLine($"Shardcup: {message}");
+        return code;
+    }
+}

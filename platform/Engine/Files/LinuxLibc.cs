@@ -1,0 +1,73 @@
+using System.Runtime.InteropServices;
+
+namespace Shardcup.Platform;
+
+/// <summary>
+/// The few libc calls the data folder needs that .NET does not offer: opening without blocking (a FIFO would
+/// hang an ordinary open), asking the opened handle what it is, syncing a directory, and flock.
+/// Flag values are the asm-generic ones shared by x86-64 and arm64.
+/// </summary>
+internal static unsafe partial class LinuxLibc
+{
+    // the runtime library itself: "libc" alone would first find the linker script a development package installs
+    private const string Lib = "libc.so.6";
+
+    public const int O_RDONLY = 0, O_RDWR = 2, O_CREAT = 0x40, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
+    public const int EPERM = 1, ENOSYS = 38, EINTR = 4, ENOENT = 2, ENXIO = 6, ENOTDIR = 20, EISDIR = 21, ELOOP = 40, EWOULDBLOCK = 11;
+    public const int LOCK_EX = 2, LOCK_NB = 4;
+    private const int AT_EMPTY_PATH = 0x1000;
+    private const uint STATX_TYPE = 0x1, STATX_SIZE = 0x200;
+    public const int S_IFMT = 0xF000, S_IFREG = 0x8000, S_IFDIR = 0x4000;
+
+    [LibraryImport(Lib, EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial int Open(string path, int flags, int mode);
+
+    [LibraryImport(Lib, EntryPoint = "close", SetLastError = true)]
+    public static partial int Close(int fd);
+
+    [LibraryImport(Lib, EntryPoint = "read", SetLastError = true)]
+    private static partial nint ReadRaw(int fd, byte* buffer, nint count);
+
+    [LibraryImport(Lib, EntryPoint = "rename", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial int Rename(string from, string to);
+
+    [LibraryImport(Lib, EntryPoint = "fsync", SetLastError = true)]
+    public static partial int Fsync(int fd);
+
+    [LibraryImport(Lib, EntryPoint = "flock", SetLastError = true)]
+    public static partial int Flock(int fd, int operation);
+
+    [LibraryImport(Lib, EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Statx(int dirfd, string path, int flags, uint mask, byte* buffer);
+
+    public static int LastError => Marshal.GetLastPInvokeError();
+
+    public static string Describe(int errno) => Marshal.GetPInvokeErrorMessage(errno);
+
+    /// <summary>The file type bits and size of an open handle (statx: one layout on every architecture).</summary>
+    public static bool TryKindAndSize(int fd, out int kind, out long size)
+    {
+        var buffer = stackalloc byte[256];
+        kind = 0; size = 0;
+        if (Statx(fd, "", AT_EMPTY_PATH, STATX_TYPE | STATX_SIZE, buffer) != 0) return false;
+        kind = *(ushort*)(buffer + 28) & S_IFMT;
+        size = *(long*)(buffer + 40);
+        return true;
+    }
+
+    /// <summary>Reads into <paramref name="buffer"/> from the start; returns the count or -1 with errno set.</summary>
+    public static int ReadAll(int fd, Span<byte> buffer)
+    {
+        var total = 0;
+        fixed (byte* p = buffer)
+            while (total < buffer.Length)
+            {
+                var n = ReadRaw(fd, p + total, buffer.Length - total);
+                if (n < 0 && LastError == EINTR) continue;
+                if (n < 0) return -1;
+                if (n == 0) break;
+                total += (int)n;
+            }
+        return total;
+    }
+}

@@ -1,0 +1,20 @@
+namespace Shardcup.Platform;
+
+/// <summary>The names keys go by in the input state (any case): what a window can report and a script can press or hold.</summary>
+public static class KeyName
+{
+    private static readonly HashSet<string> Known = BuildKnown();
+
+    public static bool IsKnown(string name) => Known.Contains(name);
+
+    public static IEnumerable<string> All => Known.Order(StringComparer.Ordinal);
+
+    private static HashSet<string> BuildKnown()
+    {
+        var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { "Escape", "Enter", "Space", "Backspace", "Tab", "Left", "Right", "Up", "Down", "Shift" };
+        for (var c = 'A'; c <= 'Z'; c++) names.Add(c.ToString());
+        for (var c = '0'; c <= '9'; c++) names.Add(c.ToString());
+        for (var f = 1; f <= 12; f++) names.Add("F" + f);
+        return names;
+    }
+}
