@@ -15,6 +15,7 @@ public class StaticStateTests
     private static readonly Dictionary<string, string> Allowed = new()
     {
         ["Shardcup.Platform.Engine.current"] = "which engine is current, for each flow of execution on its own",
+        ["Shardcup.Platform.DiskCalls.replaced"] = "a test's stand-in for the disk, for its own flow of execution only",
         ["Shardcup.Platform.ServiceRegistry.typesNumbered"] = "how many types have a slot number in the registries: a count, the same meaning in every run",
         ["Shardcup.Platform.ContentMembers.Cache"] = "what content may set on each component type: reflection, the same for every run",
         ["Shardcup.Platform.BehaviourHooks.Cache"] = "which lifecycle hooks each behaviour type overrides: reflection, the same for every run",
@@ -69,7 +70,7 @@ public class StaticStateTests
     /// <summary>Values that cannot carry a run: immutable ones, tables of plain values, objects of ours with no fields.</summary>
     private static bool IsInert(object? value)
     {
-        if (value is null or string or Type or Delegate or Enum || value.GetType().IsPrimitive) return true;
+        if (value is null or string or Type or Delegate or Enum or System.Text.RegularExpressions.Regex || value.GetType().IsPrimitive) return true;
         var type = value.GetType();
         if (type.IsArray) return IsPlain(type.GetElementType()!);
         if (type.IsValueType) return IsPlain(type);
