@@ -17,6 +17,7 @@ public class Application : Behaviour
         Engine.Current.TargetFrameRate = 60;
         AdsManager.Instance.Init();
         AdsManager.Instance.LoadAllAD();
+        PlayerSettings.ApplyWindowMode();
     }
 
     public void InitRecrod() => _ = Player.GetEntity(0);

@@ -39,10 +39,12 @@ public static class CommandLine
                                 start the local clock at this time (years 2000 to 9998); it then advances
                                 with game time
           --language N          device language as the engine's value 0..42 (10 English, 40 simplified
-                                Chinese, 41 traditional Chinese, 42 unknown); default: the OS language
+                                Chinese, 41 traditional Chinese, 42 unknown); default: the language chosen
+                                in the settings, else the OS language
           --state-out FILE      write the game's state as JSON to FILE when the run ends
           --input FILE          replay an input script (see README: "Input scripts")
-          --window WxH          window size in pixels, e.g. 540x960 (default: fits the screen's height)
+          --window WxH          window size in pixels, e.g. 540x960 (default: fits the screen's height);
+                                a window even when full screen was chosen in the settings
           --screenshot FILE     write a PNG of the window at the last frame of a --frames run
           --ads ready|none|offline
                                 force the advert service: adverts ready (default), none ready, or no network

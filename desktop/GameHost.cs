@@ -23,6 +23,8 @@ public static class GameHost
         Language = run.Language is { } l ? (SystemLanguage)l : null,
         LogFileName = GameName + ".log",
         DesignSize = new System.Numerics.Vector2(1080, 1920),
+        // a size asked for on the command line is a window, whatever mode the player saved
+        Fullscreen = run.Window is not null ? false : null,
     };
 
     /// <summary>Creates the engine and its services; the start-up scene is loaded by <see cref="Start"/>.</summary>

@@ -62,7 +62,12 @@ public class SceneManager : Behaviour
         };
     }
 
-    private void OnSceneLoaded(Scene scene) => FindEntry(scene)?.InitScene(scene);
+    private void OnSceneLoaded(Scene scene)
+    {
+        // a language picked in the settings shows from the next screen on
+        Localization.Instance?.ApplyChoice();
+        FindEntry(scene)?.InitScene(scene);
+    }
 
     private void OnSceneUnloaded(Scene scene)
     {

@@ -6,6 +6,8 @@ set -euo pipefail
 need=()
 command -v dotnet >/dev/null || { echo "setup: the .NET 10 SDK is required (https://dot.net)"; exit 1; }
 command -v xvfb-run >/dev/null || need+=(xvfb xauth)
+# the window tests move the focus away from the game as another window would
+command -v xdotool >/dev/null || need+=(xdotool)
 [ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || need+=(libgl1-mesa-dri)
 ldconfig -p 2>/dev/null | grep -q 'libGL.so.1' || need+=(libgl1 libglx-mesa0)
 ldconfig -p 2>/dev/null | grep -q 'libasound.so.2' || need+=(libasound2)

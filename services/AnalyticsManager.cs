@@ -20,7 +20,7 @@ public class AnalyticsManager : SingleBase<AnalyticsManager>
         set
         {
             Settings.SetInt("PrivacyInfo", value);
-            Settings.Save();
+            Utilities.PlayerSettings.Save();
         }
     }
 

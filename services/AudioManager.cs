@@ -29,6 +29,9 @@ public class AudioManager : Behaviour
     public override void Awake()
     {
         Init();
+        // the player's two switches outlast the launch
+        IsVolume = PlayerSettings.SoundOn;
+        IsMusic = PlayerSettings.MusicOn;
         Engine.Current.Services.Add(this);
     }
 

@@ -7,6 +7,7 @@ public static class AtlasConst
     {
         public static readonly string A_Level = "Level" + AssetConst.AtlasSuffix + "[{0}]";
         public static readonly string A_Main = "Main" + AssetConst.AtlasSuffix + "[{0}]";
+        public static readonly string A_UI = "UI" + AssetConst.AtlasSuffix + "[{0}]";
     }
 
     public static class TextureName
@@ -25,5 +26,11 @@ public static class AtlasConst
         public static readonly string Tuwan = "Tuwan2";
         public static readonly string BtnPic = "Pifukuang_weixuanzhong";
         public static readonly string BtnUsePic = "Pifukuang_xuanzhong";
+        public static readonly string FxShadow = "Fx_Shadow";
+        public static readonly string FxGlint = "Fx_Glint";
+        public static readonly string FxDot = "Fx_Dot";
+        public static readonly string FxGlow = "Fx_Glow";
+        public static readonly string FxBurst = "Fx_Burst";
+        public static readonly string Coin = "Icon_Coin";
     }
 }

@@ -13,4 +13,5 @@ public static class PanelName
     public const string HintBox = "HintBox";
     public const string MoneyTxt = "MoneyTxt";
     public const string VitTxt = "VitTxt";
+    public const string SettingsPanel = "SettingsPanel";
 }

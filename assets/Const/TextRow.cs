@@ -43,4 +43,30 @@ public static class TextRow
 
     // hint box on the main screen, when the save could not be opened and this run will not save
     public const int SavingOff = 32;
+
+    // the settings panel: its title (also the pause panel's settings button), row labels and values
+    public const int SettingsTitle = 33;
+    public const int SettingsMusic = 34;
+    public const int SettingsSound = 35;
+    public const int SettingsShake = 36;
+    public const int SettingsMotion = 37;
+    public const int SettingsLanguage = 38;
+    public const int SettingsWindow = 39;
+    public const int SettingsPrivacy = 40;
+    public const int SettingsOn = 41;
+    public const int SettingsOff = 42;
+    public const int SettingsSystemLanguage = 43;
+    public const int SettingsWindowed = 44;
+    public const int SettingsFullScreen = 45;
+    /// <summary>Each language's name in that language (the language button shows it in the language's own face).</summary>
+    public const int LanguageOwnName = 46;
+    public const int SettingsKeys = 50;
+
+    // toasts: the sound key, a settings file that cannot be written, a new language, the statistics choice
+    public const int ToastSoundOn = 47;
+    public const int ToastSoundOff = 48;
+    public const int ToastSettingsNotSaved = 49;
+    public const int ToastLanguageNext = 51;
+    public const int ToastStatisticsOff = 52;
+    public const int ToastStatisticsOn = 53;
 }

@@ -26,6 +26,9 @@ public sealed class LocalizeStringGame : DataRow
     /// <summary>The text in the current locale; a locale without a field of its own is an error.</summary>
     public string LocalizedValue => MetaDefault.GetTextField(MetaDefault.Database.CurrentLocale).Get(Index);
 
+    /// <summary>The text in a given locale (a language's own name, shown whatever the screen's language).</summary>
+    public string ValueIn(string locale) => MetaDefault.GetTextField(locale).Get(Index);
+
     public sealed class Factory : RowFactory
     {
         public override LocalizeStringGame NewEntity(DataTable table) => new(table);

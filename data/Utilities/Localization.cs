@@ -33,8 +33,33 @@ public class Localization : Behaviour
     {
         var code = GetLocale((int)Engine.Current.SystemLanguage);
         code = GetSupportedLanguage(code);
-        CurrentLanguage = code;
+        CurrentLanguage = ChosenOr(code);
         Engine.Current.Services.Add(this);
+    }
+
+    /// <summary>
+    /// A screen is about to show: a language the player picked since the last one takes over from here on
+    /// (texts already on screen stay as they are, in their own face).
+    /// </summary>
+    public void ApplyChoice()
+    {
+        var code = ChosenOr(GetSupportedLanguage(GetLocale((int)Engine.Current.SystemLanguage)));
+        if (code != CurrentLanguage) CurrentLanguage = code;
+    }
+
+    /// <summary>A device language given on the command line, else the player's pick, else the device's.</summary>
+    private static string ChosenOr(string deviceCode)
+    {
+        if (Engine.Current.Options.Language is not null) return deviceCode;
+        var chosen = PlayerSettings.Language;
+        if (chosen == PlayerSettings.SystemLanguage) return deviceCode;
+        return Locale.FindEntity(row => row.f_name == chosen) is { } found ? found.f_name : deviceCode;
+    }
+
+    public override void OnDestroy()
+    {
+        // the next engine's screens must not ask a component of the last one
+        Engine.Current.Services.Remove(this);
     }
 
     public static string GetLocale(int systemLanguage) =>

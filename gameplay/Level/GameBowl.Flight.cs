@@ -72,9 +72,13 @@ public partial class GameBowl
     private void FinishFly()
     {
         var owner = Owner!;
+        // the chips are cut from the bowl's own picture, so the look that stood in for it goes first
+        if (look.Alive()) look.Drop();
+        look = null;
         VibrateTest();
         Pay(Skin.GetEntity(owner.SkinType).f_money);
         UIManager.Instance.GetUI<Gamepanel>(PanelName.GamePanel)?.ChangeUI(true, false);
+        CoinShower.FromWorld(Transform.Position);
         // chips are copies of this object: they must not inherit the smoothing
         EngineObject.DestroyImmediate(GetComponent<MotionInterpolator>());
         EngineObject.DestroyImmediate(GetComponent<MotionInterpolatorUpdater>());

@@ -12,7 +12,6 @@ public partial class GameBowl
 {
     /// <summary>Less pointer travel than this in one frame counts as standing still (world units).</summary>
     private const float StillDistance = 0.04f;
-    private const float SameSpotSquared = 9.99999944e-11f;
     private const int TooGentleRow = TextRow.ThrowTooGentle;
 
     public void OnPointerPress()
@@ -23,6 +22,9 @@ public partial class GameBowl
         Transform.LocalScale *= 1.1f;
         dragTime = Time.GameTime;
         state = BlowState.Drag;
+        // only a bowl that is picked up needs its looks; the others wait on the table as plain pictures
+        if (!look.Alive()) look = BowlLook.Attach(this);
+        look.Press();
         // a bowl picked up later draws over the chips of earlier throws
         if (bowlPic.Alive()) bowlPic.SortingOrder += ThrowCount + 1;
     }
@@ -76,6 +78,7 @@ public partial class GameBowl
     {
         Transform.LocalScale = Vector3.One;
         state = BlowState.Discontent;
+        if (look.Alive()) look.Settle();
         UIManager.Instance.AsyLoadUI(PanelName.HintBox, obj =>
         {
             obj.GetComponent<HintBox>()?.ChangeTxt(LocalizeStringGame.GetEntity(TooGentleRow).LocalizedValue, true);
@@ -115,15 +118,25 @@ public partial class GameBowl
     /// <summary>Turns the flick into a throw speed and direction; false when it was too slow.</summary>
     internal bool CheckSpeedAndDir()
     {
-        speed = (float)(Vector2.Distance(curPos, oldPos) / dragTime) * Owner!.SpeedFactor;
-        speed = MathF.Min(speed, Owner.MaxSpeed);
-        if (dragTime == 0 || (curPos - oldPos).LengthSquared() < SameSpotSquared) speed = 0;
-        if (speed < Owner.MinSpeed) return false;
+        speed = FlickJudge.Speed(oldPos, curPos, dragTime, Owner!.SpeedFactor, Owner.MaxSpeed);
+        if (!FlickJudge.Throws(speed, Owner.MinSpeed)) return false;
         speed = initialSpeed = MathF.Floor(speed);
         var p = Transform.Position;
         dir = Unit(curPos - new Vector2(p.X, p.Y));
         CheckDir(ref dir);
         return true;
+    }
+
+    /// <summary>
+    /// Whether the flick so far would throw if it were judged now, and how fast: what the flick guide shows.
+    /// Reads the flick without touching it, the bowl's speed or its direction.
+    /// </summary>
+    internal bool PreviewFlick(double now, out float flickSpeed)
+    {
+        flickSpeed = 0;
+        if (Owner is null || state != BlowState.Drag) return false;
+        flickSpeed = FlickJudge.Speed(oldPos, curPos, now - dragTime, Owner.SpeedFactor, Owner.MaxSpeed);
+        return FlickJudge.Throws(flickSpeed, Owner.MinSpeed);
     }
 
     /// <summary>

@@ -32,7 +32,7 @@ public partial class GameBowl : Behaviour, IColliderPointerHandler
         set
         {
             Settings.SetInt(VibrateKey, value);
-            Settings.Save();
+            Utilities.PlayerSettings.Save();
         }
     }
 
@@ -57,6 +57,8 @@ public partial class GameBowl : Behaviour, IColliderPointerHandler
     public Game? Owner;
     internal int oldLayer;
     internal Tween? lightAnima;
+    /// <summary>The held and flying looks, on a child made at the first press; none once the bowl has broken.</summary>
+    internal BowlLook? look;
 
     /// <summary>Prepares a bowl the level has just placed in its cell; does nothing without an owner.</summary>
     public void Init()
@@ -111,6 +113,7 @@ public partial class GameBowl : Behaviour, IColliderPointerHandler
         Transform.LocalScale = Vector3.One;
         Transform.LocalPosition = Vector3.Zero;
         if (bowlPic.Alive()) bowlPic.SortingOrder = oldLayer;
+        if (look.Alive()) look.Settle();
     }
 
     public void Hide(float time) => StartCoroutine(HidePic(time));

@@ -12,6 +12,8 @@ namespace Shardcup.RaylibBackend;
 public sealed class RaylibBackend : IBackend
 {
     public const string Title = "Shardcup";
+    /// <summary>The key name the game reads for the full-screen switch (F11, and Alt+Enter).</summary>
+    public const string FullscreenKey = "F11";
     private const float MaxFrameSeconds = 0.1f;
 
     private readonly RaylibOptions options;
@@ -38,8 +40,14 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Runs before the window closes.</summary>
     public Action? OnShutdown { get; set; }
 
-    public bool CanToggleFullscreen => true;
-    public bool IsFullscreen => windowedPlacement is not null;
+    public bool IsFullscreen
+    {
+        get => windowedPlacement is not null;
+        set
+        {
+            if (value != IsFullscreen) ToggleFullscreen();
+        }
+    }
     public bool CanTakeScreenshots => true;
 
     /// <summary>The window's font metrics once started; until then texts are laid out with the estimate.</summary>
@@ -243,12 +251,12 @@ public sealed class RaylibBackend : IBackend
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
+            // both full-screen keys reach the game as F11: its window-mode setting switches and remembers the mode
             if (key == KeyboardKey.Enter && alt)
             {
-                ToggleFullscreen();
+                engine.Input.PressKey(FullscreenKey);
                 continue;
             }
-            if (key == KeyboardKey.F11) ToggleFullscreen();
             if (KeyNames.Of(key) is not { } name) continue;
             engine.Input.PressKey(name);
             heldKeys[key] = name;

@@ -6,22 +6,75 @@ using Varnel.Shardcup.Game.Const;
 namespace Varnel.Shardcup.Game.Behaviours;
 
 /// <summary>
-/// The desktop's keys: Esc (or the pad's B) is the pause button in a level or on the canvas table, continue
-/// on the pause panel and the close or return button of any other panel; the pad's Start pauses and
-/// continues; M switches all sound and music. Keys go to the advert instead while one is on screen.
+/// The desktop's keys: Esc (or the pad's B) is the pause button in a level or on the canvas table, closes the
+/// settings, continues on the pause panel and presses the close or return button of any other panel; the pad's
+/// Start pauses and continues; M switches all sound and music; S opens the settings; F11 (and Alt+Enter)
+/// switches full screen. Keys go to the advert instead while one is on screen, except the full-screen switch.
+/// Losing the window pauses a playing level as the pause button does.
 /// </summary>
 public class DesktopKeys : Behaviour
 {
+    public const string SettingsKey = "S";
+    public const string SoundKey = "M";
+    public const string FullScreenKey = "F11";
+
     public override void Update()
     {
+        if (Input.KeyPressed(FullScreenKey)) SwitchFullScreen();
         if (AdService.Current.HoldsInput) return;
-        if (Input.KeyPressed("M") && AudioManager.Instance is { } audio) audio.SettingMuste(!audio.IsVolume);
+        if (Input.KeyPressed(SoundKey) && AudioManager.Instance is { } audio) SwitchSound(!audio.IsVolume);
+        if (Input.KeyPressed(SettingsKey)) OpenSettings();
         if (Input.KeyPressed("Escape") || Input.Pad.Pressed("B")) Escape(backOut: true);
         else if (Input.Pad.Pressed("Start")) Escape(backOut: false);
     }
 
+    public override void OnApplicationPause(bool paused)
+    {
+        // the save runs on the same notification; this only stops the level running behind another window
+        if (paused && !AdService.Current.IsShowing && ScreenTools.LevelHasTheKeys()) Press(PanelName.GamePanel, "pauseBtn");
+    }
+
+    private static void SwitchSound(bool on)
+    {
+        PlayerSettings.SetAllSound(on);
+        ScreenTools.Toast(on ? TextRow.ToastSoundOn : TextRow.ToastSoundOff);
+        UIManager.Instance.GetUI<SettingsPanel>(PanelName.SettingsPanel)?.Refresh();
+    }
+
+    private static void SwitchFullScreen()
+    {
+        var on = !Engine.Current.Backend.IsFullscreen;
+        PlayerSettings.SetFullScreen(on);
+        ScreenTools.Toast(on ? TextRow.SettingsFullScreen : TextRow.SettingsWindowed);
+        UIManager.Instance.GetUI<SettingsPanel>(PanelName.SettingsPanel)?.Refresh();
+    }
+
+    /// <summary>Opens the settings from the screen showing (a level pauses first); a second press closes them.</summary>
+    private static void OpenSettings()
+    {
+        if (ScreenTools.IsShown(PanelName.SettingsPanel))
+        {
+            Press(PanelName.SettingsPanel, "closeBtn");
+            return;
+        }
+        if (ScreenTools.IsShown(PanelName.PuasePanel)) Press(PanelName.PuasePanel, "SettingsBtn");
+        else if (ScreenTools.LevelHasTheKeys())
+        {
+            Press(PanelName.GamePanel, "pauseBtn");
+            // the pause panel may still be loading: the settings go on top once it is there
+            UIManager.Instance.AsyLoadUI(PanelName.PuasePanel, _ => SettingsPanel.Open(), null, null);
+        }
+        else if (ScreenTools.IsShown(PanelName.MainPanel)) Press(PanelName.MainPanel, "SettingsBtn");
+    }
+
     private static void Escape(bool backOut)
     {
+        // the settings first: over the pause panel they are what the player is looking at
+        if (ScreenTools.IsShown(PanelName.SettingsPanel))
+        {
+            Press(PanelName.SettingsPanel, "closeBtn");
+            return;
+        }
         if (ScreenTools.IsShown(PanelName.PuasePanel))
         {
             Press(PanelName.PuasePanel, "playGameBtn");

@@ -21,6 +21,7 @@ public class MainPanel : Behaviour
     [ContentField] public Button? HistoryBtn;
     [ContentField] public Button? priBtn;
     [ContentField] public Button? vitBtn;
+    [ContentField] public Button? SettingsBtn;
     [ContentField] public Text? moneyTxt;
     [ContentField] public Text? vitTxt;
     [ContentField] public Text? skinTxt;
@@ -58,12 +59,16 @@ public class MainPanel : Behaviour
         if (HistoryBtn.Alive()) HistoryBtn.OnClick.AddListener(OnHistoryBtn);
         if (vitBtn.Alive()) vitBtn.OnClick.AddListener(OnVitBtn);
         if (priBtn.Alive()) priBtn.OnClick.AddListener(OnPriBtn);
+        if (SettingsBtn.Alive()) SettingsBtn.OnClick.AddListener(OnSettingsBtn);
         if (bowlGridBtns is not null)
             for (var i = 0; i < bowlGridBtns.Count; i++)
             {
                 bowlGridBtns[i].Parent = this;
                 bowlGridBtns[i].Init(i);
             }
+        if (bowlGridBtns is not null)
+            foreach (var button in bowlGridBtns) UnlockReveal.Watch(button);
+        if (StartgameBtn.Alive()) Breathe.Start(StartgameBtn);
         ScreenTools.SetRow(historyTxt, TextRow.HistoryButton);
         ScreenTools.SetRow(startGameTxt, TextRow.StartButton);
         ChangeUI(false, false);
@@ -142,6 +147,12 @@ public class MainPanel : Behaviour
         if (priBtn.Alive()) priBtn.GameObject.SetActive(false);
     }
 
+    /// <summary>Consent withdrawn on the settings panel: the notice can be reached again.</summary>
+    public void ShowPriBtn()
+    {
+        if (priBtn.Alive()) priBtn.GameObject.SetActive(true);
+    }
+
     private void OnStartGameBtn()
     {
         if (Player.GetEntity(0).f_vit < Vitality.GetEntity(0).f_number)
@@ -159,6 +170,12 @@ public class MainPanel : Behaviour
     {
         UIManager.Instance.AsyLoadUI(PanelName.HistoryPanel, null, null, null);
         ScreenTools.Click();
+    }
+
+    private void OnSettingsBtn()
+    {
+        ScreenTools.Click();
+        SettingsPanel.Open();
     }
 
     private void OnPriBtn()

@@ -11,14 +11,24 @@ public class PausePanel : Behaviour
     [ContentField] public Text? titleTxt;
     [ContentField] public Text? returnTxt;
     [ContentField] public Text? playTxt;
+    [ContentField] public Button? SettingsBtn;
+    [ContentField] public Text? settingsTxt;
 
     public override void Start()
     {
         if (returnBtn.Alive()) returnBtn.OnClick.AddListener(OnRrturnBtn);
         if (playGameBtn.Alive()) playGameBtn.OnClick.AddListener(OnPlayGameBtn);
+        if (SettingsBtn.Alive()) SettingsBtn.OnClick.AddListener(OnSettingsBtn);
         ScreenTools.SetRow(titleTxt, TextRow.HistoryAndPauseTitle);
         ScreenTools.SetRow(returnTxt, TextRow.PauseReturn);
         ScreenTools.SetRow(playTxt, TextRow.PauseContinue);
+        ScreenTools.SetRow(settingsTxt, TextRow.SettingsTitle);
+    }
+
+    public void OnSettingsBtn()
+    {
+        ScreenTools.Click();
+        SettingsPanel.Open();
     }
 
     public void OnRrturnBtn()

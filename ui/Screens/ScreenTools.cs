@@ -23,6 +23,18 @@ internal static class ScreenTools
             if (panel.Alive()) panel.GetComponent<HintBox>()?.ChangeTxt(Row(row), isKill);
         }, null, null);
 
+    /// <summary>
+    /// A short note of a new state (a switched setting): it replaces any message showing and stands above every
+    /// panel open on the screen.
+    /// </summary>
+    public static void Toast(int row) =>
+        UIManager.Instance.AsyLoadUI(PanelName.HintBox, panel =>
+        {
+            if (!panel.Alive()) return;
+            panel.Transform.SetAsLastSibling();
+            panel.GetComponent<HintBox>()?.ChangeTxt(Row(row), true);
+        }, null, null);
+
     public static bool IsShown(string panel) => UIManager.Instance.GetUI(panel) is { } obj && obj.Alive() && obj.ActiveInHierarchy;
 
     /// <summary>

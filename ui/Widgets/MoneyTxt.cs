@@ -15,6 +15,13 @@ public class MoneyTxt : Behaviour
 
     [ContentField] public Text? moneyTxt;
     [ContentField] public Image? moneyPic;
+    private Vector3 txtAt, picAt;
+
+    public override void Awake()
+    {
+        if (moneyTxt.Alive()) txtAt = moneyTxt.Transform.LocalPosition;
+        if (moneyPic.Alive()) picAt = moneyPic.Transform.LocalPosition;
+    }
 
     /// <summary>Shows "+money" and credits the money to the player.</summary>
     public void ChangeTxt(int money)
@@ -46,15 +53,22 @@ public class MoneyTxt : Behaviour
 
     private void FadeOut()
     {
-        if (moneyTxt.Alive()) moneyTxt.FadeTo(0, FadeTime);
+        if (moneyTxt.Alive()) moneyTxt.FadeTo(0, FadeTime).OnComplete(() => MoneyTxtManager.Instance.Lanes.Free(this));
         if (moneyPic.Alive()) moneyPic.FadeTo(0, FadeTime);
     }
 
     private void ResetColorAndPos(int type)
     {
+        // a text shown again while it still fades from its last use must not go on fading
+        if (moneyTxt.Alive()) Tweens.KillTarget(moneyTxt);
+        if (moneyPic.Alive()) Tweens.KillTarget(moneyPic);
         if (moneyTxt.Alive()) moneyTxt.Color = moneyTxt.Color.WithAlpha(1);
         if (moneyPic.Alive()) moneyPic.Color = moneyPic.Color.WithAlpha(1);
         Tweens.KillTarget(Transform);
+        // the text itself rises from the counter as ever; its picture sits in a row of its own below the others shown
+        var below = new Vector3(0, -FloatLanes.Step * MoneyTxtManager.Instance.Lanes.Take(type == 0 ? 0 : 1, this), 0);
+        if (moneyTxt.Alive()) moneyTxt.Transform.LocalPosition = txtAt + below;
+        if (moneyPic.Alive()) moneyPic.Transform.LocalPosition = picAt + below;
         var hud = UIManager.Instance.GetUI<Gamepanel>(PanelName.GamePanel);
         if (hud is null) return;
         var anchor = type != 0 ? hud.vittf : hud.moneytf;
@@ -64,6 +78,7 @@ public class MoneyTxt : Behaviour
 
     public override void OnDestroy()
     {
+        MoneyTxtManager.Instance.Lanes.Free(this);
         Tweens.KillTarget(Transform);
         if (moneyTxt is not null) Tweens.KillTarget(moneyTxt);
         if (moneyPic is not null) Tweens.KillTarget(moneyPic);

@@ -13,6 +13,9 @@ public class MoneyTxtManager : SingleBase<MoneyTxtManager>
     public List<MoneyTxt>? allTxt;
     public int loadCount;
 
+    /// <summary>Rows of the floating texts under each counter, the vitality text's included.</summary>
+    internal FloatLanes Lanes { get; } = new();
+
     public void Init()
     {
         allTxt = new List<MoneyTxt>();

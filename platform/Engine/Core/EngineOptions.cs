@@ -12,7 +12,10 @@ public sealed record EngineOptions
     public int Seed { get; init; } = Environment.TickCount;
     /// <summary>When set, the local clock starts here and advances with game time.</summary>
     public DateTime? Now { get; init; }
+    /// <summary>The device language a run pins down; when set it also outranks the language the player chose.</summary>
     public SystemLanguage? Language { get; init; }
+    /// <summary>The window mode a run pins down (a window size given on the command line asks for a window); null leaves it to the player's choice.</summary>
+    public bool? Fullscreen { get; init; }
     public float FixedStep { get; init; } = 0.02f;
     /// <summary>Write the developer log to a file in the data directory.</summary>
     public bool LogToFile { get; init; } = true;

@@ -2,8 +2,8 @@ namespace Shardcup.Platform;
 
 /// <summary>
 /// Everything the engine needs from the machine, in one place: frames, input, drawing, text metrics and
-/// the release of what the backend made of a texture; full screen and screenshots are optional (a backend
-/// without them says so, and logs once if asked anyway). The headless backend does all of it in memory;
+/// the release of what the backend made of a texture, full screen, and screenshots, which are optional (a
+/// backend without them says so, and logs once if asked anyway). The headless backend does all of it in memory;
 /// the window backend (a separate assembly) uses the real window. Sound goes through <see cref="IAudioDevice"/>.
 /// </summary>
 public interface IBackend : IDisposable
@@ -37,13 +37,14 @@ public interface IBackend : IDisposable
     /// </summary>
     Action<Engine>? InputFeed { get; set; }
 
-    bool CanToggleFullscreen { get; }
-    bool IsFullscreen { get; }
-    /// <summary>Switches between full screen and the previous window.</summary>
-    void ToggleFullscreen();
+    /// <summary>
+    /// Full screen (a borderless window covering the monitor) or a window. The game switches it through its one
+    /// window-mode setting; a backend without a window only remembers the choice.
+    /// </summary>
+    bool IsFullscreen { get; set; }
 
     bool CanTakeScreenshots { get; }
-    /// <summary>Writes the frame as presented last to <paramref name="path"/> as a PNG.</summary>
+    /// <summary>Writes the frame as presented last to <paramref name="path"/> as a PNG; a backend that cannot says so once.</summary>
     void SaveScreenshot(string path);
 }
 

@@ -18,6 +18,8 @@ public sealed class SettingsStore
     public string? FilePath => path;
     public IEnumerable<KeyValuePair<string, object>> All => values.OrderBy(p => p.Key, StringComparer.Ordinal);
     public int SaveCount { get; private set; }
+    /// <summary>Saves that failed in this run; the values stay in memory and the next save tries again.</summary>
+    public int FailedSaves { get; private set; }
 
     public bool HasKey(string key) => values.ContainsKey(key);
     public void DeleteKey(string key) => values.Remove(key);
@@ -38,23 +40,27 @@ public sealed class SettingsStore
     public bool SavesBlocked { get; private set; }
     private bool blockLogged;
 
-    public void Save()
+    /// <returns>False when the settings were not written (said in the log the first time only).</returns>
+    public bool Save()
     {
-        if (path is null) return;
+        if (path is null) return true;
         if (SavesBlocked)
         {
             if (!blockLogged) Log.Warning($"Settings are not saved this run: {path} could not be read at start and is left as it is");
             blockLogged = true;
-            return;
+            return false;
         }
         try
         {
             SafeFile.WriteAtomic(path, Serialize());
             SaveCount++;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Settings could not be saved to {path}: {e.Message}");
+            // a read-only or full folder fails every save alike: one line says it, not one per setting switched
+            if (FailedSaves++ == 0) Log.Error($"Settings could not be saved to {path}: {e.Message}; they are kept for this run");
+            return false;
         }
     }
 
@@ -171,5 +177,5 @@ public static class Settings
     public static void SetFloat(string key, float value) => S.SetFloat(key, value);
     public static void SetString(string key, string value) => S.SetString(key, value);
     public static void DeleteKey(string key) => S.DeleteKey(key);
-    public static void Save() => S.Save();
+    public static bool Save() => S.Save();
 }

@@ -111,6 +111,14 @@ public class Transform : Component
         Parent.children.Add(this);
     }
 
+    /// <summary>Moves this transform to <paramref name="index"/> among its siblings (clamped); those after it shift along.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent is null) return;
+        Parent.children.Remove(this);
+        Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
+    }
+
     /// <summary>Finds a descendant by a slash-separated path of child names.</summary>
     public Transform? Find(string path)
     {

@@ -8,7 +8,7 @@ namespace Shardcup.Platform;
 public sealed class HeadlessBackend : IBackend
 {
     public const float FrameSeconds = 1f / 60f;
-    private bool toldFullscreen, toldScreenshot;
+    private bool toldScreenshot;
 
     public int TargetFrameRate { get; set; } = 60;
 
@@ -31,10 +31,8 @@ public sealed class HeadlessBackend : IBackend
     // nothing is uploaded anywhere
     public void ReleaseTexture(Texture texture) { }
 
-    public bool CanToggleFullscreen => false;
-    public bool IsFullscreen => false;
-
-    public void ToggleFullscreen() => Once(ref toldFullscreen, "No window: full screen does nothing here");
+    /// <summary>There is no window: the game's choice is only remembered.</summary>
+    public bool IsFullscreen { get; set; }
 
     public bool CanTakeScreenshots => false;
 

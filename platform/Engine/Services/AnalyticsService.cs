@@ -50,6 +50,30 @@ public sealed class AnalyticsService
         Event("$start", new Dictionary<string, string> { ["appkey"] = appKey, ["channel"] = channel });
     }
 
+    /// <summary>Stops reporting at once (the player withdrew consent); a later grant and start begin afresh.</summary>
+    public void Stop()
+    {
+        if (Started) Log.Info("Analytics stopped");
+        Started = false;
+        PrivacyGranted = false;
+        LoggingEnabled = false;
+    }
+
+    /// <summary>Deletes every event recorded so far. False when the file is there and could not be deleted.</summary>
+    public bool DeleteRecorded()
+    {
+        try
+        {
+            File.Delete(FilePath);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Analytics events could not be deleted: {e.Message}");
+            return false;
+        }
+    }
+
     public void Event(string id, IReadOnlyDictionary<string, string>? attributes = null)
     {
         if (!Started) return;

@@ -43,7 +43,7 @@ public sealed class VibrationShake : IEngineSystem
     {
         if (!float.IsFinite(elapsed)) return;
         elapsed += engine.Time.UnscaledDeltaTime;
-        Offset = ShapeAt(pattern, elapsed);
+        Offset = ReducedMotion.IsOn ? Vector2.Zero : ShapeAt(pattern, elapsed);
         if (Offset == Vector2.Zero && elapsed > Length(pattern)) elapsed = float.PositiveInfinity;
         if (engine.Services.Find<RenderSystem>() is { } render) render.List.WorldShake = Offset;
     }

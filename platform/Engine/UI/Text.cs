@@ -48,7 +48,15 @@ public sealed class Text : Graphic
     public Vector2 PreferredSize => TextLayout.Lay(content, Measurer, Face ?? "", fontSize, wrap: false, 0).Size;
 
     private static ITextMeasurer Measurer => Engine.Current.Backend.TextMeasurer;
-    private static string? Face => Fonts.Current?.CurrentFace;
+    /// <summary>
+    /// The locale this one text is written in when it is not the screen's (a language's own name in a list of
+    /// languages); null follows the current text locale.
+    /// </summary>
+    public string? Locale { get => locale; set { if (value != locale) { locale = value; dirty = true; } } }
+    private string? locale;
+
+    /// <summary>The face this text draws with.</summary>
+    public string? Face => locale is null ? Fonts.Current?.CurrentFace : Fonts.Current?.FaceFor(locale);
 
     internal void EnsureLayout()
     {

@@ -40,15 +40,21 @@ public class ThrowTests : IClassFixture<LevelFixture>
 
     private Vector2 BowlAt => new(bowl.Transform.Position.X, bowl.Transform.Position.Y);
 
+    /// <summary>Flicks straight up: length, seconds, the slowest accepted speed, accepted, the speed thrown at (-1: not thrown).</summary>
+    public static TheoryData<float, float, float, bool, float> Flicks => new()
+    {
+        { 0.75f, 0.25f, 4f, false, -1f },    // 3 per second: too slow
+        { 0.99f, 0.25f, 4f, false, -1f },    // just below the slowest accepted
+        { 1f, 0.25f, 4f, true, 4f },         // exactly the slowest accepted
+        { 7.9f, 1f, 4f, true, 7f },          // floored
+        { 2.7f, 1f, 2.5f, true, 2f },        // the test uses the speed before flooring
+        { 10f, 0.1f, 4f, true, 14f },        // 100 per second: capped
+        { 1f, 0f, 4f, false, -1f },          // no duration
+        { 1e-6f, 0.5f, 1e-6f, false, -1f },  // no length to speak of: refused even when no speed is too slow
+    };
+
     [Theory]
-    [InlineData(0.75f, 0.25f, 4f, false, -1f)]    // 3 per second: too slow
-    [InlineData(0.99f, 0.25f, 4f, false, -1f)]    // just below the slowest accepted
-    [InlineData(1f, 0.25f, 4f, true, 4f)]         // exactly the slowest accepted
-    [InlineData(7.9f, 1f, 4f, true, 7f)]          // floored
-    [InlineData(2.7f, 1f, 2.5f, true, 2f)]        // the test uses the speed before flooring
-    [InlineData(10f, 0.1f, 4f, true, 14f)]        // 100 per second: capped
-    [InlineData(1f, 0f, 4f, false, -1f)]          // no duration
-    [InlineData(1e-6f, 0.5f, 1e-6f, false, -1f)]  // no length to speak of: refused even when no speed is too slow
+    [MemberData(nameof(Flicks))]
     public void Speed_is_length_over_time_capped_floored_and_refused_below_the_minimum(float length, float seconds, float minSpeed, bool accepted, float thrownAt)
     {
         level.MinSpeed = minSpeed;
@@ -59,6 +65,30 @@ public class ThrowTests : IClassFixture<LevelFixture>
         Assert.Equal(accepted, bowl.CheckSpeedAndDir());
         Assert.Equal(thrownAt, bowl.initialSpeed);
         if (accepted) Assert.Equal(thrownAt, bowl.speed);
+    }
+
+    [Theory]
+    [MemberData(nameof(Flicks))]
+    public void The_flick_guide_tells_what_the_release_will_do_and_leaves_the_bowl_alone(float length, float seconds, float minSpeed, bool accepted, float thrownAt)
+    {
+        level.MinSpeed = minSpeed;
+        var from = bowl.oldPos = BowlAt;
+        var to = bowl.curPos = BowlAt + new Vector2(0, length);
+        var heading = bowl.dir = new Vector2(0.6f, 0.8f);
+        bowl.dragTime = 0; // the flick started at time 0 and is looked at `seconds` later
+        bowl.state = BlowState.Drag;
+        try
+        {
+            var shows = bowl.PreviewFlick(seconds, out var guideSpeed);
+
+            Assert.Equal((-1f, -1f, heading, 0f, from, to, BlowState.Drag),
+                (bowl.speed, bowl.initialSpeed, bowl.dir, bowl.dragTime, bowl.oldPos, bowl.curPos, bowl.state));
+            Assert.Equal(accepted, shows);
+            bowl.dragTime = seconds;
+            Assert.Equal(shows, bowl.CheckSpeedAndDir());
+            Assert.Equal(thrownAt, shows ? MathF.Floor(guideSpeed) : -1f);
+        }
+        finally { bowl.state = BlowState.Idle; }
     }
 
     public static TheoryData<float, float, string> Directions => new()

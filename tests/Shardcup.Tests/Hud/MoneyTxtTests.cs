@@ -55,4 +55,62 @@ public class MoneyTxtTests : IDisposable
         run.Seconds(1.2f);
         Assert.DoesNotContain(vitTxt, Pool.allTxt!);
     }
+
+    [Theory]
+    [InlineData(1, 0f)]
+    [InlineData(2, 0f)]
+    [InlineData(3, 0.1f)]
+    [InlineData(4, 0f)]
+    [InlineData(5, 0.12f)]
+    [InlineData(6, 0.05f)]
+    [InlineData(7, 0f)]
+    [InlineData(8, 0.06f)]
+    [InlineData(8, 0.3f)] // the first come back to the pool while still fading and are shown again
+    public void Texts_shown_together_never_cover_each_other_or_the_vitality_text(int count, float apart)
+    {
+        var vitTxt = UIManager.Instance.GetUI<MoneyTxt>("VitTxt")!;
+        vitTxt.ChangeTxt("-5", 1);
+        var shown = new List<MoneyTxt> { vitTxt };
+        var (worst, calls) = ("", 0);
+        for (var frame = 0; frame < (count * apart + 1.2f) * LevelRun.Fps; frame++)
+        {
+            if (frame % Math.Max(1, (int)(apart * LevelRun.Fps)) == 0 && calls < count && Pool.GetMoneyTxt() is { } text)
+            {
+                text.ChangeTxt(++calls);
+                if (!shown.Contains(text)) shown.Add(text);
+            }
+            var boxes = new List<(string What, float X0, float Y0, float X1, float Y1)>();
+            var parts = new List<Graphic>();
+            foreach (var t in shown)
+            {
+                parts.Clear();
+                t.GameObject.GetComponentsInChildren(parts);
+                foreach (var part in parts)
+                    if (t.GameObject.ActiveInHierarchy && part.Color.A > 0.02f)
+                    {
+                        var (x0, y0, x1, y1) = Box(part);
+                        boxes.Add((t.Name + "/" + part.Name, x0, y0, x1, y1));
+                    }
+            }
+            for (var i = 0; i < boxes.Count; i++)
+                for (var j = 0; j < boxes.Count; j++)
+                    if (boxes[i].What.Split('/')[0] != boxes[j].What.Split('/')[0] && Overlap(boxes[i], boxes[j]))
+                        worst = $"frame {frame}: {boxes[i]} covers {boxes[j]}";
+            Assert.True(worst == "", worst);
+            run.Frames();
+        }
+        Assert.Equal(count, calls);
+    }
+
+    private static (float, float, float, float) Box(Graphic g)
+    {
+        Span<System.Numerics.Vector2> c = stackalloc System.Numerics.Vector2[4];
+        g.RectTransform!.GetWorldCorners(c);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var p in c) { x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y); }
+        return (x0, y0, x1, y1);
+    }
+
+    private static bool Overlap((string, float X0, float Y0, float X1, float Y1) a, (string, float X0, float Y0, float X1, float Y1) b) =>
+        a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1;
 }

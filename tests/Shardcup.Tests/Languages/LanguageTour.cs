@@ -2,15 +2,16 @@ using System.Numerics;
 using Shardcup.Desktop;
 using Shardcup.Platform;
 using Varnel.Shardcup.Game.Ads;
+using Varnel.Shardcup.Game.Const;
 using Varnel.Shardcup.Game.UI;
 
 namespace Shardcup.Tests.Languages;
 
 /// <summary>
 /// Walks a freshly installed game through every screen that shows text, the way a first-time player meets
-/// them: the privacy notice, the main screen, the story, the vitality panel, the hint box with each of its
-/// messages, a level with the guidance, the pause and the finish panel, and an advert of each kind with its
-/// countdown, its close label and the reward line. At each stop the caller looks.
+/// them: the privacy notice, the main screen, the settings with each of their toasts, the story, the vitality
+/// panel, the hint box with each of its messages, a level with the guidance, the pause and the finish panel,
+/// and an advert of each kind with its countdown, its close label and the reward line. At each stop the caller looks.
 /// </summary>
 internal sealed class LanguageTour(Engine engine, Action<LanguageTour> step)
 {
@@ -21,16 +22,25 @@ internal sealed class LanguageTour(Engine engine, Action<LanguageTour> step)
         { "fr", 14 }, { "de", 15 }, { "es", 34 }, { "pt", 28 }, { "ru", 30 },
     };
 
-    /// <summary>The stops of a tour, in order.</summary>
-    public static readonly string[] Stops =
-    [
-        "privacy", "main", "history", "vitadv", "hint14", "hint19", "hint20", "hint21", "level", "hint15", "pause", "finish",
-        "interstitial", "interstitialclose", "rewarded", "rewardgranted",
-    ];
-
     /// <summary>Messages of the hint box, by their row of the string table.</summary>
     private static readonly int[] HintRows = [14, 19, 20, 21];
     private const int TooGentleRow = 15;
+
+    /// <summary>The short notes a switched setting shows, by stop name.</summary>
+    private static readonly (string Stop, int Row)[] Toasts =
+    [
+        ("toast-sound-on", TextRow.ToastSoundOn), ("toast-sound-off", TextRow.ToastSoundOff),
+        ("toast-full-screen", TextRow.SettingsFullScreen), ("toast-windowed", TextRow.SettingsWindowed),
+        ("toast-language", TextRow.ToastLanguageNext), ("toast-statistics-on", TextRow.ToastStatisticsOn),
+        ("toast-statistics-off", TextRow.ToastStatisticsOff), ("toast-not-saved", TextRow.ToastSettingsNotSaved),
+    ];
+
+    /// <summary>Every stop of the tour, in order.</summary>
+    public static readonly string[] Stops =
+    [
+        "privacy", "main", "settings", .. Toasts.Select(t => t.Stop), "history", "vitadv", "hint14", "hint19", "hint20", "hint21",
+        "level", "hint15", "pause", "finish", "interstitial", "interstitialclose", "rewarded", "rewardgranted",
+    ];
 
     private readonly SceneTargets targets = new(engine);
     private Vector2 pointer; // design pixels, origin top left
@@ -49,6 +59,20 @@ internal sealed class LanguageTour(Engine engine, Action<LanguageTour> step)
         Until(() => IsShown("MainPanel") && targets.Find("StartgameBtn", 0) is not null, "the main screen");
         Frames(90); // the counters roll up
         look("main");
+
+        Click("SettingsBtn");
+        Until(() => IsShown("SettingsPanel"), "the settings");
+        Frames(30);
+        look("settings");
+        foreach (var (stop, row) in Toasts)
+        {
+            ScreenTools.Toast(row);
+            Frames(6);
+            look(stop);
+        }
+        Frames(180); // the last toast fades
+        Click("closeBtn");
+        Until(() => !IsShown("SettingsPanel"), "the settings to close");
 
         Open("HistoryPanel");
         look("history");

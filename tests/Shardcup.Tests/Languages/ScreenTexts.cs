@@ -29,15 +29,17 @@ internal static class ScreenTexts
     {
         var face = Fonts.Current?.FaceFor(locale) ?? throw new InvalidOperationException("no font faces");
         if (Fonts.Current!.CurrentFace != face) yield return $"{stop}: texts draw with {Fonts.Current.CurrentFace}, the {locale} face is {face}";
-        var cmap = Cmap(face);
         foreach (var text in Shown(engine))
         {
+            // a text written in another language (a language's own name) has that language's face
+            var textFace = text.Face ?? face;
+            var cmap = Cmap(textFace);
             var where = $"{stop}: {PathOf(text.GameObject)} \"{Short(text.Content)}\"";
             if (text.IsCutOff)
                 yield return $"{where} is cut off: {text.LayoutSize.X:0}×{text.LayoutSize.Y:0} at size {text.LaidOutFontSize:0} in {text.RectTransform!.Size.X:0}×{text.RectTransform.Size.Y:0}";
             var missing = Runes(text.Content).Where(r => !Rune.IsWhiteSpace(r) && !Rune.IsControl(r) && !cmap.Contains(r.Value)).Distinct().ToList();
             if (missing.Count > 0)
-                yield return $"{where}: {face} has no {string.Join(" ", missing.Select(r => $"U+{r.Value:X4}"))}";
+                yield return $"{where}: {textFace} has no {string.Join(" ", missing.Select(r => $"U+{r.Value:X4}"))}";
         }
     }
 

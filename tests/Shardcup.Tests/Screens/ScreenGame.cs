@@ -15,7 +15,7 @@ namespace Shardcup.Tests.Screens;
 /// </summary>
 public sealed class ScreenGame : IDisposable
 {
-    public ScreenGame(string? dataDir = null, DateTime? now = null, int? privacy = 0, float? interstitialChance = 0f, Action? beforeMainScreen = null, string? content = null)
+    public ScreenGame(string? dataDir = null, DateTime? now = null, int? privacy = 0, float? interstitialChance = 0f, Action? beforeMainScreen = null, string? content = null, int? language = 10)
     {
         // 0 keeps the privacy notice out of the way (it would cover the main screen) and analytics off
         if (privacy is { } consent)
@@ -27,7 +27,7 @@ public sealed class ScreenGame : IDisposable
             store.SetInt("PrivacyInfo", consent);
             store.Save();
         }
-        Run = new GameRun(dataDir, now, content: content);
+        Run = new GameRun(dataDir, now, language, content: content);
         Ads.NetworkOverride = true;
         beforeMainScreen?.Invoke();
         if (interstitialChance is { } chance) SetInterstitialChance(chance);

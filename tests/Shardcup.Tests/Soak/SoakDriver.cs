@@ -61,6 +61,10 @@ public sealed class SoakDriver : IDisposable
         startMoney = Player.GetEntity(0).f_money;
         lastThrowCount = GameBowl.ThrowCount;
         lastBowlCount = GameBowl.BowlCount;
+        // the throw counters are shared by every engine of the process: what the steps above saw of them may be
+        // left over from an earlier game, so the count starts here, with the money it is checked against
+        Breaks = 0;
+        paid = 0;
     }
 
     private readonly int mainScreenEvery;

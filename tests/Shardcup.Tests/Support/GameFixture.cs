@@ -8,14 +8,15 @@ public sealed class GameRun : IDisposable
 {
     public static string ContentDir => Path.Combine(AppContext.BaseDirectory, "content");
 
-    public GameRun(string? dataDir = null, DateTime? now = null, int language = 10, int seed = 7, string? content = null)
+    /// <param name="language">The device language pinned as the command line would; null leaves it to the machine and the player's choice.</param>
+    public GameRun(string? dataDir = null, DateTime? now = null, int? language = 10, int seed = 7, string? content = null)
     {
         DataDir = dataDir ?? TestTemp.NewDir("shardcup-game-");
         Backend = new HeadlessBackend();
         Engine = GameHost.Create(new EngineOptions
         {
             DataDirectory = DataDir, ContentDirectory = content ?? ContentDir, LogToFile = false, Seed = seed, Now = now,
-            Language = (SystemLanguage)language,
+            Language = language is { } l ? (SystemLanguage)l : null,
         }, Backend);
         Started = GameHost.Start(Engine);
     }

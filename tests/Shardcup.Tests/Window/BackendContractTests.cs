@@ -62,18 +62,16 @@ public sealed class BackendContractTests
         var warnings = engine.Log.Recent.Count(l => l.StartsWith("[warning]", StringComparison.Ordinal));
         backend.SaveScreenshot(shot);
         backend.SaveScreenshot(shot);
-        var wasFullscreen = backend.IsFullscreen;
-        backend.ToggleFullscreen();
-        var toggled = backend.IsFullscreen;
-        backend.ToggleFullscreen();
-        backend.ToggleFullscreen();
-        backend.ToggleFullscreen();
         var warned = engine.Log.Recent.Count(l => l.StartsWith("[warning]", StringComparison.Ordinal)) - warnings;
 
         Assert.Equal(backend.CanTakeScreenshots, File.Exists(shot));
-        Assert.Equal(backend.CanToggleFullscreen, toggled != wasFullscreen);
-        Assert.Equal(wasFullscreen, backend.IsFullscreen);
-        // what a backend cannot do it says once each, however often it is asked
-        Assert.Equal((backend.CanTakeScreenshots ? 0 : 1) + (backend.CanToggleFullscreen ? 0 : 1), warned);
+        // what a backend cannot do it says once, however often it is asked
+        Assert.Equal(backend.CanTakeScreenshots ? 0 : 1, warned);
+
+        // full screen is the game's choice: a window goes there and back, a backend without one remembers it
+        backend.IsFullscreen = true;
+        Assert.True(backend.IsFullscreen);
+        backend.IsFullscreen = false;
+        Assert.False(backend.IsFullscreen);
     }
 }

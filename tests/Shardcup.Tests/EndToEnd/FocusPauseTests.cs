@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Shardcup.Desktop;
+using Shardcup.Tests.Support;
+using Shardcup.Tests.Window;
+
+namespace Shardcup.Tests.EndToEnd;
+
+/// <summary>
+/// A level in the real window while the window system moves the focus elsewhere (xdotool, as another window
+/// taking it would): the level stops behind the pause panel and the game has saved.
+/// </summary>
+public class FocusPauseTests : IDisposable
+{
+    private readonly string dir = TestTemp.NewDir("shardcup-focus-");
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private string F(string name) => Path.Combine(dir, name);
+
+    [WindowFact]
+    public void Moving_the_focus_away_during_a_level_opens_the_pause_panel_and_saves()
+    {
+        const int InLevel = 150;
+        var script = $"""
+            30 click agreeBtn
+            60 click StartgameBtn
+            {InLevel} state {F("level.json")}
+            """;
+        var focusMoved = Task.Run(() =>
+        {
+            // the script says when the level is on screen; frames run at the window's pace meanwhile
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            while (!File.Exists(F("level.json")) && DateTime.UtcNow < deadline) Thread.Sleep(20);
+            Thread.Sleep(100);
+            return Sh("xdotool windowfocus --sync \"$(xdotool search --maxdepth 0 --name '' | head -1)\"");
+        });
+        var options = new RunOptions
+        {
+            Window = (540, 960), Frames = InLevel + 240, DataDir = F("data"), Seed = 5, Now = new DateTime(2026, 3, 10, 8, 0, 0),
+            Language = 10, StateOut = F("end.json"),
+        };
+
+        Assert.Equal(0, Runner.Run(options, InputScript.Parse(script)));
+        Assert.Equal(0, focusMoved.Result);
+
+        var level = JsonNode.Parse(File.ReadAllText(F("level.json")))!;
+        Assert.Equal("LevelScene", (string?)level["scene"]);
+        Assert.Null(level["panels"]!["PuasePanel"]);
+        var end = JsonNode.Parse(File.ReadAllText(F("end.json")))!;
+        Assert.Equal("LevelScene", (string?)end["scene"]);
+        Assert.True((bool)end["panels"]!["PuasePanel"]!);
+        Assert.True(File.Exists(F("data/Save.dat.bak"))); // saved at the focus loss, then again at the quit
+    }
+
+    private static int Sh(string command)
+    {
+        using var process = Process.Start(new ProcessStartInfo("bash", ["-c", command]) { RedirectStandardError = true })!;
+        if (!process.WaitForExit(20_000))
+        {
+            process.Kill(entireProcessTree: true);
+            return -1;
+        }
+        return process.ExitCode;
+    }
+}

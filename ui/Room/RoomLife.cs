@@ -1,0 +1,33 @@
+using Shardcup.Platform;
+using Varnel.Shardcup.Game.Scenes;
+using Varnel.Shardcup.Game.UI;
+
+namespace Varnel.Shardcup.Game.Behaviours;
+
+/// <summary>
+/// When the room may move by itself: idle motion is switched on, and nothing covers the screen (a panel that
+/// takes it over, the privacy notice, an advert). Each moving thing keeps its own clock and only advances it
+/// while the room is alive, so it resumes where it stopped.
+/// </summary>
+public static class RoomLife
+{
+    /// <summary>Panels that take the whole screen over; a hint box or a floating text covers nothing.</summary>
+    private static readonly string[] Covering = ["VitAdvPanel", "HistoryPanel", "PuasePanel", "FinishPanel"];
+
+    public static bool Alive
+    {
+        get
+        {
+            if (!Motion.Current.Idle) return false;
+            if (AdService.Current.Showing is not null) return false;
+            if (ProjectScene.PIP is { } privacy && privacy.Alive() && privacy.GameObject.ActiveInHierarchy) return false;
+            var ui = UIManager.Instance;
+            foreach (var name in Covering)
+                if (ui.GetUI(name) is { } panel && panel.Alive() && panel.ActiveInHierarchy) return false;
+            return true;
+        }
+    }
+
+    /// <summary>Advances a clock by this frame's time while the room is alive.</summary>
+    public static float Tick(float clock) => Alive ? clock + Time.UnscaledDeltaTime : clock;
+}
