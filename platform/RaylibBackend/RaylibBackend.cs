@@ -32,6 +32,7 @@ public sealed class RaylibBackend : IBackend
     private bool open;
     private bool closeRequested;
     private bool resumedFromWait;
+    private static int windowInProcess;
 
     public RaylibBackend(RaylibOptions options) => this.options = options;
 
@@ -75,13 +76,20 @@ public sealed class RaylibBackend : IBackend
     public void OpenWindow()
     {
         if (open) throw new InvalidOperationException("The window is already open");
+        // raylib keeps one window per process: a second would tear down the first's GL state mid-frame
+        if (Interlocked.CompareExchange(ref windowInProcess, 1, 0) != 0)
+            throw new InvalidOperationException("Another game window is open in this process");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // the loop keeps running while minimised so the pause reaches the game before we wait
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(WindowPlacement.MinWidth, WindowPlacement.MinHeight, Title);
-        if (!Raylib.IsWindowReady()) throw new StartupException("the game window could not be opened (no usable display or graphics driver)");
+        if (!Raylib.IsWindowReady())
+        {
+            Volatile.Write(ref windowInProcess, 0);
+            throw new StartupException("the game window could not be opened (no usable display or graphics driver)");
+        }
         open = true;
 
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -196,6 +204,7 @@ public sealed class RaylibBackend : IBackend
         fontAtlases.ReleaseAll();
         Raylib.CloseWindow();
         open = false;
+        Volatile.Write(ref windowInProcess, 0);
     }
 
     internal int UploadedTextureCount => textures.Count;
