@@ -60,6 +60,11 @@ public class LivingRoomTests
         Assert.False(Moves(game), "idle motion switched off still moves");
         Motion.Current.Idle = true;
         Assert.True(Moves(game));
+
+        game.Run.Engine.Settings.SetInt(ReducedMotion.SettingsKey, 1);
+        Assert.False(Moves(game), "the room moves with reduced motion asked for");
+        game.Run.Engine.Settings.SetInt(ReducedMotion.SettingsKey, 0);
+        Assert.True(Moves(game));
     }
 
     [Fact]
