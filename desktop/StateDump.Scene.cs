@@ -77,7 +77,8 @@ public static partial class StateDump
 
     private static void CountObjects(GameObject obj, SortedDictionary<string, int> counts)
     {
-        if (!obj.ActiveInHierarchy) return;
+        // an effect is presentation, and so is everything under it, even where content declares it
+        if (!obj.ActiveInHierarchy || EffectMarker.IsEffect(obj)) return;
         if (obj.FromContent) counts[obj.Name] = counts.GetValueOrDefault(obj.Name) + 1;
         foreach (var child in obj.Transform.Children) CountObjects(child.GameObject, counts);
     }

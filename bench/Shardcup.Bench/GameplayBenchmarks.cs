@@ -87,19 +87,32 @@ public static class GameplayBenchmarks
         var idle = FrameTimes(engine, 600);
 
         var breaking = new List<double>();
+        var withEffects = new List<double>();
+        var firstBare = new List<double>();
+        var firstFx = new List<double>();
         var fractures = new List<double>();
         var dynamicBodies = 0;
+        var effectsOn = false;
         // warm rounds first, measured like the rest and then dropped, so the break path runs as a session long in
-        // play runs it rather than as freshly compiled code; the pauses give the runtime time to recompile it
-        for (var round = 0; round < WarmRounds + 5; round++)
+        // play runs it rather than as freshly compiled code; the pauses give the runtime time to recompile it.
+        // Rounds with and without the break's effects take turns, so both meet the same machine.
+        for (var round = 0; round < 2 * (WarmRounds + 5); round++)
         {
-            if (round == WarmRounds) (breaking, fractures) = (new List<double>(), new List<double>());
-            if (round < WarmRounds) Thread.Sleep(150);
+            if (round == 2 * WarmRounds)
+            {
+                (breaking, withEffects, fractures) = (new List<double>(), new List<double>(), new List<double>());
+                (firstBare, firstFx) = (new List<double>(), new List<double>());
+            }
+            if (round < 2 * WarmRounds) Thread.Sleep(75);
+            effectsOn = round % 2 == 1;
+            Effects(level, effectsOn);
             for (var group = 0; group < 3; group++)
             {
-                foreach (var bowl in VisibleBowls(engine)) fractures.Add(BreakAtTopSpeed(bowl, level));
+                foreach (var bowl in VisibleBowls(engine)) fractures.Add(BreakAtTopSpeed(bowl, level, effectsOn));
                 dynamicBodies = Math.Max(dynamicBodies, DynamicBodies(engine));
-                breaking.AddRange(FrameTimes(engine, 60)); // the chips fly apart and settle; they fade from 1.5 s
+                var frames = FrameTimes(engine, 60); // the chips fly apart and settle; they fade from 1.5 s
+                (effectsOn ? withEffects : breaking).AddRange(frames);
+                (effectsOn ? firstFx : firstBare).Add(frames[0]);
                 Step(engine, 75);                          // gone after 2 s
                 level.RestGame();
                 Step(engine, 2);
@@ -108,6 +121,10 @@ public static class GameplayBenchmarks
         }
         var idleMs = Median(idle);
         var breakMs = Median(breaking);
+        var effectsMs = Median(withEffects);
+        var worstMs = Median(firstFx);
+        var worstBare = Median(firstBare);
+        var slowestMs = withEffects.Max();
         var fractureMs = Median(fractures);
         return
         [
@@ -116,12 +133,21 @@ public static class GameplayBenchmarks
             new Figure("idle level frame (5 bowls waiting)", idleMs, "ms", "(reported)", true),
             new Figure($"level frame while {Cells} bowls break at top speed into {Chips} chips each", breakMs, "ms", "< 2", breakMs < 2, idleMs, breakMs / idleMs,
                 Note: $"{dynamicBodies} dynamic bodies; median of {breaking.Count} frames over 15 breaks; headless, so update, physics and the draw list but no drawing"),
+            new Figure($"the same with every break effect (flash, dust, crumbs, sparkles, shake, rim, clinks)", effectsMs, "ms", "< 2", effectsMs < 2, breakMs, effectsMs / breakMs,
+                Note: $"median of {withEffects.Count} frames, rounds with and without effects taking turns; reference: the same frames without the effects"),
+            new Figure("worst level frame: the frame of the five breaks at top speed, with every effect", worstMs, "ms", "≤ 2", worstMs <= 2, worstBare, worstMs / worstBare,
+                Note: $"the first frame after the five breaks (chips' first contacts, the bursts, the rim); median of {firstFx.Count} such frames; reference: the same frames without the effects"),
+            new Figure("slowest single frame of those rounds, with every effect", slowestMs, "ms", "(reported)", true,
+                Note: "includes collections and the machine's other work; for the record only"),
         ];
     }
 
     /// <summary>The end of a flight at the top speed, with the chip count pinned at its largest; returns the fracture's own time in ms.</summary>
-    private static double BreakAtTopSpeed(GameBowl bowl, Game level)
+    private static double BreakAtTopSpeed(GameBowl bowl, Game level, bool effects)
     {
+        // where a throw at the top speed ends: against the far line
+        var p = new Vector3(bowl.Transform.Position.X, level.Limit.Top - 1f, 0);
+        bowl.Transform.Position = p;
         bowl.state = BlowState.None;
         EngineObject.DestroyImmediate(bowl.GetComponent<MotionInterpolator>());
         EngineObject.DestroyImmediate(bowl.GetComponent<MotionInterpolatorUpdater>());
@@ -130,10 +156,22 @@ public static class GameplayBenchmarks
         var fracturer = bowl.GetComponent<Fracturer>()!;
         fracturer.MaxFracturePoints = Chips;
         var watch = Stopwatch.StartNew();
-        fracturer.Fracture();
+        var chips = fracturer.Fracture();
         var ms = watch.Elapsed.TotalMilliseconds;
+        if (effects)
+        {
+            Vibration.Play(VibrationPattern.Peek, level.ShakeStrength(level.MaxSpeed));
+            level.Impact(bowl, new Vector2(p.X, p.Y), level.MaxSpeed, chips);
+        }
         level.ClearChips(1.5f);
         return ms;
+    }
+
+    /// <summary>The break's effects on or off: off, no particles, no rim for the chips to meet, no clinks listening.</summary>
+    private static void Effects(Game level, bool on)
+    {
+        level.breakEffects?.GameObject.SetActive(on);
+        if (level.Transform.Find("TableRim") is { } rim) rim.GameObject.SetActive(on);
     }
 
     private static void NewRound(Engine engine)

@@ -72,10 +72,12 @@ public partial class GameBowl
     private void FinishFly()
     {
         var owner = Owner!;
+        var p = Transform.Position;
+        var at = new Vector2(p.X, p.Y);
         // the chips are cut from the bowl's own picture, so the look that stood in for it goes first
         if (look.Alive()) look.Drop();
         look = null;
-        VibrateTest();
+        VibrateTest(owner.ShakeStrength(initialSpeed));
         Pay(Skin.GetEntity(owner.SkinType).f_money);
         UIManager.Instance.GetUI<Gamepanel>(PanelName.GamePanel)?.ChangeUI(true, false);
         CoinShower.FromWorld(Transform.Position);
@@ -85,11 +87,13 @@ public partial class GameBowl
         if (GetComponent<Collider2D>() is { } shape) shape.Enabled = true;
         if (GetComponent<Rigidbody2D>() is { } body) body.BodyType = BodyType.Dynamic;
         if (GetComponent<SplitForce>() is { } split) split.ForcePerSolidPixel = owner.GetCurSolidForce(initialSpeed);
+        IReadOnlyList<GameObject> chips = [];
         if (GetComponent<Fracturer>() is { } fracturer)
         {
             fracturer.MaxFracturePoints = owner.GetBowlChipCount(initialSpeed, false);
-            fracturer.Fracture();
+            chips = fracturer.Fracture();
         }
+        owner.Impact(this, at, initialSpeed, chips);
         owner.ClearChips(ChipsStay);
     }
 
@@ -101,14 +105,15 @@ public partial class GameBowl
         else GameTools.AddMoney(money);
     }
 
-    private void VibrateTest()
+    /// <summary>The player's pattern (none for 0), at a size set by the throw.</summary>
+    private static void VibrateTest(float size)
     {
         switch (VibrateType)
         {
-            case 1: Vibration.Pop(); break;
-            case 2: Vibration.Peek(); break;
-            case 3: Vibration.Nope(); break;
-            case 4: Vibration.Vibrate(); break;
+            case 1: Vibration.Play(VibrationPattern.Pop, size); break;
+            case 2: Vibration.Play(VibrationPattern.Peek, size); break;
+            case 3: Vibration.Play(VibrationPattern.Nope, size); break;
+            case 4: Vibration.Play(VibrationPattern.Plain, size); break;
         }
     }
 

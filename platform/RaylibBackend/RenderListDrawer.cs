@@ -46,16 +46,19 @@ internal sealed unsafe class RenderListDrawer(TextureCache textures, FontAtlases
             {
                 var offset = i < list.WorldCount ? list.WorldShake : Vector2.Zero;
                 ref readonly var item = ref items[i];
+                UseBlend(item.Blend);
                 switch (item.Kind)
                 {
                     case DrawKind.Quad: DrawQuad(in item, offset); break;
                     case DrawKind.Polygon: DrawPolygon(in item, offset); break;
                     case DrawKind.Text: DrawText(in item, offset, box.Scale); break;
+                    case DrawKind.Quads: DrawQuads(in item, offset); break;
                 }
             }
         }
 
         batch.Finish();
+        UseBlend(DrawBlend.Alpha);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -63,6 +66,39 @@ internal sealed unsafe class RenderListDrawer(TextureCache textures, FontAtlases
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.SetMatrixModelView(modelview);
         Rlgl.Viewport(0, 0, framebufferWidth, framebufferHeight);
+    }
+
+    private DrawBlend blend;
+
+    /// <summary>A change of blending ends the batch so far, which is drawn with the blending it was built for.</summary>
+    private void UseBlend(DrawBlend wanted)
+    {
+        if (wanted == blend) return;
+        batch.Finish();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(wanted == DrawBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
+        blend = wanted;
+    }
+
+    private void DrawQuads(in DrawItem item, Vector2 offset)
+    {
+        var vertices = item.Vertices;
+        var uvs = item.TexCoords;
+        var tints = item.Colors;
+        if (vertices is null || uvs is null || !UseTexture(item.Texture, out var texel)) return;
+        var count = Math.Min(Math.Min(item.VertexCount, vertices.Length), uvs.Length) / 4;
+        if (tints is not null) count = Math.Min(count, tints.Length);
+        else QuadBatch.Tint(item.Color);
+        for (var q = 0; q < count; q++)
+        {
+            if (tints is not null) QuadBatch.Tint(tints[q]);
+            var v = q * 4;
+            for (var k = 0; k < 4; k++)
+            {
+                var uv = uvs[v + k] * texel;
+                QuadBatch.Vertex(vertices[v + k] + offset, uv.X, uv.Y);
+            }
+        }
     }
 
     private bool UseTexture(Shardcup.Platform.Texture? texture, out Vector2 texelSize)

@@ -14,6 +14,7 @@ public static class FigureReport
     [
         ("game data", GameDataFigures.Run),
         ("engine", EngineFigures.Run),
+        ("particles", ParticleFigures.Run),
         ("window", WindowFigures.Run),
         ("start-up", StartupFigures.Run),
         ("gameplay", GameplayBenchmarks.Run),

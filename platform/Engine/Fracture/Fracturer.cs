@@ -30,8 +30,11 @@ public sealed class Fracturer : Behaviour
     [ContentField] public float ChipLinearDamping = 3f;
     [ContentField] public float ChipAngularDamping = 3f;
 
-    /// <summary>Breaks the picture now. Does nothing (and says so) when the object shows no picture to break.</summary>
-    public void Fracture()
+    /// <summary>
+    /// Breaks the picture now and returns the chips, this object first. Does nothing (and says so, returning no chips)
+    /// when the object shows no picture to break.
+    /// </summary>
+    public IReadOnlyList<GameObject> Fracture()
     {
         var original = GameObject;
         var renderer = GetComponent<SpriteRenderer>();
@@ -40,13 +43,13 @@ public sealed class Fracturer : Behaviour
         if (renderer is null || sprite is null)
         {
             Log.Warning($"'{original.Name}' has no picture to break");
-            return;
+            return [];
         }
         var outline = SpriteOutline.Of(sprite, breakable?.AlphaThreshold ?? BreakableSprite.DefaultAlphaThreshold);
         if (outline.IsEmpty)
         {
             Log.Warning($"'{original.Name}': the picture {sprite.Name} has no solid pixels to break");
-            return;
+            return [];
         }
 
         var cut = FracturePattern.Cut(outline, Math.Max(1, MaxFracturePoints), Engine.Current.Random);
@@ -77,6 +80,7 @@ public sealed class Fracturer : Behaviour
             for (var i = 0; i < chips.Count; i++) chips[i].GetComponent<SplitForce>()?.PushAwayFrom(centre, solid[i]);
         }
         ProducedChips.AddRange(chips);
+        return chips;
     }
 
     /// <summary>The physics skin round every polygon, in the picture's pixels at the object's scale.</summary>

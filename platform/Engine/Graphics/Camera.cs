@@ -55,6 +55,8 @@ internal readonly struct CameraView(Vector2 position, float pixelsPerUnit, Vecto
 
     private Vector2 Centre => centre;
 
+    public float PixelsPerUnit => pixelsPerUnit;
+
     public Vector2 ToScreen(Vector2 world) => (world - position) * pixelsPerUnit + Centre;
     public Vector2 ToWorld(Vector2 screen) => (screen - Centre) / pixelsPerUnit + position;
 }

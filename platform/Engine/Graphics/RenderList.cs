@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Shardcup.Platform;
 
-public enum DrawKind { Quad, Polygon, Text }
+public enum DrawKind { Quad, Polygon, Text, Quads }
+
+/// <summary>How an item mixes with what is drawn under it.</summary>
+public enum DrawBlend { Alpha, Additive }
 
 public enum TextAlign { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 
@@ -26,6 +29,11 @@ public struct DrawItem
     public Vector2[]? Vertices;
     public Vector2[]? TexCoords;
     public int VertexCount;
+
+    /// <summary>Quads: many textured quads in one item (a particle batch), four vertices each in <see cref="Vertices"/> and
+    /// <see cref="TexCoords"/>, one colour each here; <see cref="VertexCount"/> counts the vertices.</summary>
+    public Color[]? Colors;
+    public DrawBlend Blend;
 
     /// <summary>Text: the string, the font face address, size in pixels, the box it is laid out in (screen pixels).</summary>
     public string? Text;

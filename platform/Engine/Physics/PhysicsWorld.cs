@@ -1,6 +1,7 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AeWorld = nkast.Aether.Physics2D.Dynamics.World;
 using Vector2 = System.Numerics.Vector2;
 
@@ -25,7 +26,14 @@ public sealed class PhysicsWorld
         Scene = scene;
         world = new AeWorld(nkast.Aether.Physics2D.Common.Vector2.Zero);
         onQueryFixture = OnQueryFixture;
+        world.ContactManager.BeginContact = OnBeginContact;
     }
+
+    /// <summary>
+    /// Two colliders started touching during a step: both, and how fast their bodies were closing in world units
+    /// per second. Raised inside the step: listeners must not add or remove bodies.
+    /// </summary>
+    public event Action<Collider2D, Collider2D, float>? ContactBegan;
 
     public Scene Scene { get; }
 
@@ -143,6 +151,16 @@ public sealed class PhysicsWorld
         var box = new AABB(queryPoint - e, queryPoint + e);
         world.QueryAABB(onQueryFixture, ref box);
         queryInto = null;
+    }
+
+    private bool OnBeginContact(Contact contact)
+    {
+        if (ContactBegan is { } listeners && contact.FixtureA?.Tag is Collider2D a && contact.FixtureB?.Tag is Collider2D b)
+        {
+            var closing = (contact.FixtureA.Body.LinearVelocity - contact.FixtureB.Body.LinearVelocity).Length();
+            listeners(a, b, closing);
+        }
+        return true;
     }
 
     private bool OnQueryFixture(Fixture fixture)

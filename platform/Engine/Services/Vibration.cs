@@ -19,8 +19,10 @@ public static class Vibration
     public static void Nope() => Play(VibrationPattern.Nope);
     public static void Vibrate() => Play(VibrationPattern.Plain);
 
-    private static void Play(VibrationPattern pattern)
+    /// <param name="size">1 is the pattern's own size; 0 shakes nothing.</param>
+    public static void Play(VibrationPattern pattern, float size = 1)
     {
-        if (Engine.HasCurrent) Engine.Current.Services.Find<VibrationShake>()?.Start(pattern);
+        if (size <= 0) return;
+        if (Engine.HasCurrent) Engine.Current.Services.Find<VibrationShake>()?.Start(pattern, size);
     }
 }

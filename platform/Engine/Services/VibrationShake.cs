@@ -11,6 +11,7 @@ public sealed class VibrationShake : IEngineSystem
 {
     private readonly Engine engine;
     private VibrationPattern pattern;
+    private float strength = 1;
     private float elapsed = float.PositiveInfinity;
     private bool told;
 
@@ -28,7 +29,8 @@ public sealed class VibrationShake : IEngineSystem
         return shake;
     }
 
-    internal void Start(VibrationPattern p)
+    /// <param name="size">How big the shake is against the pattern's own size (1); it also lasts a little longer when bigger.</param>
+    internal void Start(VibrationPattern p, float size = 1)
     {
         if (!told)
         {
@@ -36,6 +38,7 @@ public sealed class VibrationShake : IEngineSystem
             Log.Info("No rumble motor on this machine: vibration patterns shake the table's picture instead");
         }
         pattern = p;
+        strength = MathF.Max(0, size);
         elapsed = 0;
     }
 
@@ -43,8 +46,8 @@ public sealed class VibrationShake : IEngineSystem
     {
         if (!float.IsFinite(elapsed)) return;
         elapsed += engine.Time.UnscaledDeltaTime;
-        Offset = ReducedMotion.IsOn ? Vector2.Zero : ShapeAt(pattern, elapsed);
-        if (Offset == Vector2.Zero && elapsed > Length(pattern)) elapsed = float.PositiveInfinity;
+        Offset = ReducedMotion.IsOn ? Vector2.Zero : ShapeAt(pattern, elapsed, strength);
+        if (Offset == Vector2.Zero && elapsed > Length(pattern, strength)) elapsed = float.PositiveInfinity;
         if (engine.Services.Find<RenderSystem>() is { } render) render.List.WorldShake = Offset;
     }
 
@@ -56,12 +59,18 @@ public sealed class VibrationShake : IEngineSystem
         _ => 0.30f,
     };
 
+    /// <summary>How long a pattern lasts at a size: a bigger shake rings on a little.</summary>
+    public static float Length(VibrationPattern p, float size) => Length(p) * (0.75f + 0.25f * MathF.Max(size, 1));
+
     /// <summary>The offset a pattern gives <paramref name="t"/> seconds after it starts (zero once over).</summary>
-    public static Vector2 ShapeAt(VibrationPattern p, float t)
+    public static Vector2 ShapeAt(VibrationPattern p, float t) => ShapeAt(p, t, 1);
+
+    /// <summary>The same at a size: the offsets scale with it.</summary>
+    public static Vector2 ShapeAt(VibrationPattern p, float t, float size)
     {
-        var length = Length(p);
-        if (t >= length || t < 0) return Vector2.Zero;
-        var fade = 1 - t / length;
+        var length = Length(p, size);
+        if (t >= length || t < 0 || size <= 0) return Vector2.Zero;
+        var fade = (1 - t / length) * size;
         return p switch
         {
             // one sharp jolt downwards, like a tap

@@ -74,6 +74,8 @@ internal sealed class Shot
         c.R is >= 140 and <= 230 && c.G is >= 85 and <= 170 && c.B is >= 35 and <= 120 && c.R > c.G + 25 && c.G > c.B + 15;
     public static bool Straw((int R, int G, int B) c) => c.R > 150 && c.G > 0.76 * c.R && c.B < 0.65 * c.R;
     public static bool Pale((int R, int G, int B) c) => c.R > 205 && c.G > 160;
+    /// <summary>Near-white light, as a flash leaves it.</summary>
+    public static bool Glow((int R, int G, int B) c) => c.R > 240 && c.G > 228 && c.B > 190;
     public static bool Cream((int R, int G, int B) c) => c.R > 220 && c.G > 200 && c.B is >= 150 and <= 225 && c.R > c.B + 20;
 }
 

@@ -109,6 +109,11 @@ public class WindowPlayTests : IDisposable
         var there = Box.Around(bowlAt.X, bowlAt.Y, 90);
         Assert.True(after.Difference(before, there) > 6, $"nothing changed where the bowl broke ({after.Difference(before, there):0.0})");
         Assert.True(after.Difference(table, there) > 2.5, $"no chips where the bowl broke ({after.Difference(table, there):0.0})");
+        // the impact lights up where the bowl broke, for a moment only
+        var glowBefore = before.Share(there, Shot.Glow);
+        var glowAt = ShotAt(broke).Share(there, Shot.Glow);
+        var glowLater = ShotAt(broke + 30).Share(there, Shot.Glow);
+        Assert.True(glowAt > 0.25 && glowBefore < 0.05 && glowLater < 0.05, $"flash: {glowBefore:P0} before, {glowAt:P0} at the break, {glowLater:P0} half a second on");
 
         // the groups follow one another and the round pays every break; the next round is charged again
         Assert.Equal(3, Int(State(320)["throwCount"]));

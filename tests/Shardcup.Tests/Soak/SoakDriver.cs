@@ -59,6 +59,9 @@ public sealed class SoakDriver : IDisposable
         Click("StartgameBtn");
         StepUntil(() => SceneTargets.Level(engine) is not null && SceneTargets.TableBowl(engine, 0) is not null, "the level never showed its bowls");
         startMoney = Player.GetEntity(0).f_money;
+        // the throw counters are shared with whatever ran before this driver: what they did until the level showed
+        // is not this game's throwing
+        Breaks = paid = 0;
         lastThrowCount = GameBowl.ThrowCount;
         lastBowlCount = GameBowl.BowlCount;
         // the throw counters are shared by every engine of the process: what the steps above saw of them may be

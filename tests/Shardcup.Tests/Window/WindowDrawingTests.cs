@@ -158,4 +158,56 @@ public sealed class WindowDrawingTests
         }
         return right < 0 ? null : (left, top, right, bottom);
     }
+
+    /// <summary>Particle batches over a grey square: a white batch added as light, then a dark one painted over.</summary>
+    [WindowFact]
+    public void Particle_batches_draw_each_quad_in_its_colour_with_additive_light_and_alpha_paint()
+    {
+        using var window = new WindowHarness(540, 960);
+        var list = window.List;
+        list.Clear();
+        list.ClearColor = Canvas;
+        Rect(list, new RectF(0, 0, 1080, 1920), null, new Color(0.5f, 0.5f, 0.5f));
+        Batch(list, DrawBlend.Additive, [new RectF(100, 100, 200, 200), new RectF(400, 100, 200, 200)], [new Color(0.25f, 0, 0, 1), new Color(0, 0, 0.25f, 1)]);
+        Batch(list, DrawBlend.Alpha, [new RectF(700, 100, 200, 200)], [new Color(0, 0, 0, 0.5f)]);
+        // back to ordinary blending afterwards
+        Rect(list, new RectF(100, 1500, 200, 200), null, new Color(1, 0, 0, 0.5f));
+        list.WorldCount = list.Count;
+        var frame = window.Capture();
+
+        Assert.Equal(((byte)128, (byte)128, (byte)128), frame.At(270, 700));
+        Assert.InRange(frame.At(100, 900).R, 185, 195);  // 0.5 + 0.25 added: brighter, red only
+        Assert.Equal(128, frame.At(100, 900).B);
+        Assert.InRange(frame.At(250, 900).B, 185, 195);
+        Assert.InRange(frame.At(400, 900).R, 60, 68);    // half black painted over: darker
+        Assert.InRange(frame.At(100, 150).R, 188, 194);  // plain alpha again: half red over grey
+        Assert.InRange(frame.At(100, 150).G, 60, 68);
+    }
+
+    private static void Batch(RenderList list, DrawBlend blend, RectF[] quads, Color[] colors)
+    {
+        var white = new Texture("White", 1, 1, [255, 255, 255, 255]);
+        var vertices = new Vector2[quads.Length * 4];
+        var uvs = new Vector2[quads.Length * 4];
+        for (var i = 0; i < quads.Length; i++)
+        {
+            var r = quads[i];
+            vertices[4 * i] = new Vector2(r.X, r.Y);
+            vertices[4 * i + 1] = new Vector2(r.X, r.YMax);
+            vertices[4 * i + 2] = new Vector2(r.XMax, r.YMax);
+            vertices[4 * i + 3] = new Vector2(r.XMax, r.Y);
+            uvs[4 * i] = new Vector2(0, 1);
+            uvs[4 * i + 1] = new Vector2(0, 0);
+            uvs[4 * i + 2] = new Vector2(1, 0);
+            uvs[4 * i + 3] = new Vector2(1, 1);
+        }
+        ref var item = ref list.Add();
+        item.Kind = DrawKind.Quads;
+        item.Texture = white;
+        item.Blend = blend;
+        item.Vertices = vertices;
+        item.TexCoords = uvs;
+        item.Colors = colors;
+        item.VertexCount = vertices.Length;
+    }
 }

@@ -9,6 +9,8 @@ static class AudioCommand
     const double EffectPeak = -1;
     const double UiPeak = -3;
     const double MusicPeak = -6;
+    // Clinks lie well under the break they follow.
+    const double ClinkPeak = -12;
 
     public static void Run(string root)
     {
@@ -21,6 +23,8 @@ static class AudioCommand
             var peak = EffectPeak - 6 * (10 - hardness) / 9.0;
             Write(root, folder, $"Bowl{hardness}", WavFile.Encode(BowlBreak.Render(hardness), BowlBreak.SampleRate, peak));
         }
+        for (var variant = 1; variant <= ChipClink.Variants; variant++)
+            Write(root, folder, $"Clink{variant}", WavFile.Encode(ChipClink.Render(variant), ChipClink.SampleRate, ClinkPeak));
         Write(root, folder, "Bkg", WavFile.Encode(BackgroundTune.Render(), BackgroundTune.SampleRate, MusicPeak));
     }
 

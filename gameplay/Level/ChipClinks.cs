@@ -1,0 +1,100 @@
+using Shardcup.Platform;
+using Varnel.Shardcup.Game.Utilities;
+
+namespace Varnel.Shardcup.Game.Level;
+
+/// <summary>
+/// Short clinks as chips strike each other, over the break's own sound. A few voices of its own, apart from the
+/// game's sound pool; at most a handful a second and never two at once, so a big break tinkles instead of
+/// roaring; silent while the sound is switched off.
+/// </summary>
+public class ChipClinks : Behaviour
+{
+    [ContentField] public List<AudioClip>? clips;
+    [ContentField] public int Voices = 3;
+    /// <summary>Clinks a second at most, and the shortest time between two.</summary>
+    [ContentField] public float PerSecond = 6;
+    [ContentField] public float MinGap = 0.06f;
+    /// <summary>Chips meeting slower than this (world units a second) make no sound; this fast or more, the loudest.</summary>
+    [ContentField] public float QuietClosing = 0.8f;
+    [ContentField] public float LoudClosing = 5f;
+    [ContentField] public float Volume = 0.45f;
+
+    private readonly List<AudioSource> voices = new();
+    private readonly List<double> startedAt = new();
+    private Action<Collider2D, Collider2D, float>? onContact;
+    private PhysicsWorld? world;
+    private double lastClink = double.NegativeInfinity;
+    private double tokensAt;
+    private float tokens;
+    private int next;
+
+    /// <summary>Clinks started so far.</summary>
+    public int Played { get; private set; }
+
+    public override void Awake()
+    {
+        for (var i = 0; i < Math.Max(1, Voices); i++)
+        {
+            var voice = new GameObject("Clink", scene: GameObject.Scene);
+            voice.Transform.SetParent(Transform, worldPositionStays: false);
+            voices.Add(voice.AddComponent<AudioSource>());
+            startedAt.Add(double.NegativeInfinity);
+        }
+        tokens = Math.Max(1, Voices);
+    }
+
+    public override void OnEnable()
+    {
+        if (GameObject.Scene is not { } scene) return;
+        world = PhysicsWorld.Of(scene);
+        onContact ??= OnContact;
+        world.ContactBegan += onContact;
+    }
+
+    public override void OnDisable()
+    {
+        if (world is not null && onContact is not null) world.ContactBegan -= onContact;
+        world = null;
+    }
+
+    private void OnContact(Collider2D a, Collider2D b, float closing)
+    {
+        if (closing < QuietClosing || !IsChip(a) || !IsChip(b)) return;
+        Clink(closing);
+    }
+
+    private static bool IsChip(Collider2D c) =>
+        c.AttachedRigidbody is { BodyType: BodyType.Dynamic } && c.GetComponent<BreakableSprite>() is not null;
+
+    /// <summary>Plays one clink for chips meeting this fast, unless the limits say no.</summary>
+    public bool Clink(float closing)
+    {
+        if (clips is not { Count: > 0 } || AudioManager.Instance is { IsVolume: false } || AudioListener.Volume <= 0) return false;
+        double now = Time.UnscaledTime;
+        var cap = Math.Max(1, Voices);
+        tokens = MathF.Min(cap, tokens + (float)(now - tokensAt) * PerSecond);
+        tokensAt = now;
+        if (tokens < 1 || now - lastClink < MinGap) return false;
+        tokens -= 1;
+        lastClink = now;
+
+        // an idle voice, or the one that started longest ago
+        var pick = 0;
+        for (var i = 0; i < voices.Count; i++)
+        {
+            if (!voices[i].IsPlaying) { pick = i; break; }
+            if (startedAt[i] < startedAt[pick]) pick = i;
+        }
+        var voice = voices[pick];
+        var clip = clips[next++ % clips.Count];
+        if (clip is null) return false;
+        voice.Clip = clip;
+        var loud = Math.Clamp((closing - QuietClosing) / MathF.Max(1e-3f, LoudClosing - QuietClosing), 0, 1);
+        voice.Volume = Volume * (0.35f + 0.65f * loud);
+        voice.Play();
+        startedAt[pick] = now;
+        Played++;
+        return true;
+    }
+}
