@@ -10,4 +10,4 @@ dotnet build bench/Shardcup.BareWindow/Shardcup.BareWindow.csproj -c Release -no
 scripts/publish-game.sh   # the start-up figure times the game as players run it
 export SHARDCUP_GAME="$PWD/out/game/Shardcup"
 run() { dotnet bench/Shardcup.Bench/bin/Release/net10.0/Shardcup.Bench.dll report "$@"; }
-if [ -n "${DISPLAY:-}" ]; then run "$@"; else xvfb-run -a -s "-noreset -screen 0 1280x2000x24" bash -c "$(declare -f run); run $*"; fi
+if [ -n "${DISPLAY:-}" ]; then run "$@"; else xvfb-run -a -s "-noreset -screen 0 1280x2000x24" bash -c "$(declare -f run); run \"\$@\"" bench "$@"; fi

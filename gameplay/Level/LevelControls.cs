@@ -151,8 +151,10 @@ public class LevelControls : Behaviour
     private static GameBowl? Waiting(Game level, int cell)
     {
         if (level.grids is not { } grids || cell < 0 || cell >= grids.Count || !grids[cell].Alive()) return null;
-        foreach (var child in grids[cell].Transform.Children)
-            if (child.GameObject.ActiveInHierarchy && child.GameObject.GetComponent<GameBowl>() is { } bowl &&
+        // by index: a foreach over the read-only list boxes its enumerator, and this runs several times a frame
+        var children = grids[cell].Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].GameObject is { ActiveInHierarchy: true } child && child.GetComponent<GameBowl>() is { } bowl &&
                 bowl.state is BlowState.Idle or BlowState.Discontent)
                 return bowl;
         return null;

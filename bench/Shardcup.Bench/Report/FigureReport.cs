@@ -23,10 +23,21 @@ public static class FigureReport
 
     public static int Run(string[] args)
     {
+        // "--only SUITE" measures one suite and only prints it: the files keep every figure, so a partial run
+        // must not overwrite them
+        var at = Array.IndexOf(args, "--only");
+        var only = at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+        if (only is not null && !Suites.Any(s => s.Name == only))
+        {
+            Console.Error.WriteLine($"bench: no suite \"{only}\"; the suites: {string.Join(", ", Suites.Select(s => s.Name))}");
+            return 2;
+        }
+        if (only is not null) args = [.. args.Where((_, i) => i != at && i != at + 1)];
         var outDir = args.Length > 0 ? args[0] : FindBenchFolder();
         var figures = new List<Figure>();
         foreach (var (name, run) in Suites)
         {
+            if (only is not null && name != only) continue;
             Console.Error.WriteLine($"bench: {name}…");
             try { figures.AddRange(run()); }
             catch (Exception e) when (e is not OutOfMemoryException)
@@ -35,7 +46,7 @@ public static class FigureReport
                 figures.Add(new Figure($"{name}: could not run", double.NaN, "", "runs", false, Note: e.Message));
             }
         }
-        Write(outDir, figures);
+        if (only is null) Write(outDir, figures);
         foreach (var f in figures) Console.WriteLine($"{(f.Met ? "met " : "MISS")}  {f.Name}: {Format(f.Value)} {f.Unit} (target {f.Target}){(f.Ratio is { } r ? $", ratio {r:0.###}" : "")}");
         return 0;
     }
