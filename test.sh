@@ -7,6 +7,12 @@ scripts/setup.sh
 
 export ALSA_CONFIG_PATH="$PWD/scripts/alsa-null.conf"
 dotnet build Shardcup.slnx -c Release -nologo -v quiet
+# the release archives; the Linux one's program (ahead-of-time where the toolchain is) is compared with this build
+./package.sh
+export SHARDCUP_DIST="$PWD/dist"
+rm -rf out/test-game && mkdir -p out/test-game
+tar -xzf dist/Shardcup-linux-x64.tar.gz -C out/test-game
+export SHARDCUP_PUBLISHED_GAME="$PWD/out/test-game/Shardcup/Shardcup"
 log="$(mktemp)"
 run() { dotnet test tests/Shardcup.Tests/Shardcup.Tests.csproj -c Release --no-build -nologo "$@"; }
 status=0

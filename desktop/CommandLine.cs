@@ -19,6 +19,7 @@ public sealed record RunOptions
     public string Ads { get; init; } = "ready";
     public bool AdsAuto { get; init; }
     public string? OpenPanel { get; init; }
+    public string? FrameTimes { get; init; }
     public bool Help { get; init; }
 }
 
@@ -50,6 +51,7 @@ public static class CommandLine
                                 force the advert service: adverts ready (default), none ready, or no network
           --ads-auto            every advert shown plays to its end and closes by itself
           --open-panel NAME     open the panel NAME once the main screen is shown
+          --frame-times FILE    write each frame's interval and the engine's work time (ms), one line a frame
           --help                show this text
         """;
 
@@ -81,6 +83,7 @@ public static class CommandLine
                 "--ads" => o with { Ads = OneOf(flag, Value(), "ready", "none", "offline") },
                 "--ads-auto" => o with { AdsAuto = true },
                 "--open-panel" => o with { OpenPanel = NonEmpty(flag, Value()) },
+                "--frame-times" => o with { FrameTimes = NonEmpty(flag, Value()) },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new UsageException($"unknown option '{flag}' (see --help)"),
             };

@@ -56,7 +56,8 @@ public static class GameHost
             engine.Dispose();
             throw new StartupException($"the game data {GameDataAddress} in {content} cannot be used: {e.Message}", e);
         }
-        catalogue.FinishPreload(preload);
+        // the first screen's clips become the sound device's sounds here too, not in the frame that starts the music
+        foreach (var clip in catalogue.FinishPreload(preload)) audio?.Prepare(clip);
         return engine;
     }
 

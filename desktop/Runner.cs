@@ -9,16 +9,39 @@ public static class Runner
 {
     public static int Run(RunOptions options, InputScript? script)
     {
-        RaylibBackend.RaylibBackend? window = options.Headless ? null
-            : new RaylibBackend.RaylibBackend(new RaylibOptions { WindowSize = options.Window, FixedFrameTime = script is not null, VSync = script is null });
+        RaylibBackend.RaylibBackend? window = null;
+        var engineOptions = GameHost.EngineOptionsFor(options);
+        // --window sizes this run only: the remembered placement is neither used nor overwritten
+        var remember = !options.Headless && options.Window is null;
+        var remembered = remember ? WindowMemory.Read(engineOptions.DataDirectory) : default;
+        if (!options.Headless)
+            window = new RaylibBackend.RaylibBackend(
+                new RaylibOptions
+                {
+                    WindowSize = options.Window, RememberedPlacement = remembered.Placement, StartFullscreen = remembered.FullScreen,
+                    IconFile = Path.Combine(engineOptions.ContentDirectory, "icon", "Shardcup.png"),
+                    FixedFrameTime = script is not null, VSync = script is null,
+                });
         IBackend backend = window is null ? new HeadlessBackend() : window;
+        var windowMemory = remember ? new WindowMemory() : null;
         using var disposeBackend = backend;
-        // the window opens on this thread while the engine and the game data are made on another
-        IAudioDevice? audio = options.Headless ? null : new RaylibAudioDevice();
-        using var disposeAudio = audio;
-        var creating = Task.Run(() => GameHost.Create(GameHost.EngineOptionsFor(options), backend, audio));
+        // the window opens on this thread while the sound device, the engine and the game data are made on another
+        IAudioDevice? audio = null;
+        var creating = Task.Run(() =>
+        {
+            audio = options.Headless ? null : new RaylibAudioDevice();
+            return GameHost.Create(engineOptions, backend, audio);
+        });
         window?.OpenWindow();
-        using var engine = creating.GetAwaiter().GetResult();
+        Engine created;
+        try { created = creating.GetAwaiter().GetResult(); }
+        catch
+        {
+            audio?.Dispose();
+            throw;
+        }
+        using var disposeAudio = audio;
+        using var engine = created;
         // built on the other thread, the engine is current there only: the frames run here
         engine.MakeCurrent();
         var ads = AdService.Current;
@@ -40,10 +63,12 @@ public static class Runner
             var frames = options.Frames ?? (options.Headless && player is not null ? player.LastFrame : null);
             var firstFrame = new FirstFrameReporter();
             var panelToOpen = options.OpenPanel;
+            using var frameTimes = options.FrameTimes is { } timesPath ? new FrameTimesFile(timesPath) : null;
             MainLoop.Run(engine, frames, (e, n) =>
             {
                 frame = n;
                 firstFrame.AfterFrame(n);
+                if (window is not null) windowMemory?.Write(e.Settings, window);
                 if (panelToOpen is not null && MainScreenShown())
                 {
                     UIManager.Instance.AsyLoadUI(panelToOpen, null, null, null);
@@ -51,7 +76,7 @@ public static class Runner
                 }
                 player?.AfterFrame(n);
                 if (backend.CanTakeScreenshots && options.Screenshot is { } shot && n == frames) Screenshot(backend, shot);
-            }, startBackend: false);
+            }, startBackend: false, frameTimed: frameTimes is null ? null : frameTimes.Add);
         }
         catch (ScriptException e)
         {

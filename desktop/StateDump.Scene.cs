@@ -38,7 +38,7 @@ public static partial class StateDump
                 if (level.GetBowl(group, cell) is not { } bowl || !bowl.Alive()) continue;
                 if (!bowl.GameObject.ActiveInHierarchy || bowl.state == BlowState.None) continue;
                 var at = SceneTargets.WorldCentre(bowl.Transform.Position);
-                bowls.Add(new JsonObject
+                bowls.Add((JsonNode)new JsonObject
                 {
                     ["cell"] = cell,
                     ["state"] = bowl.state.ToString(),

@@ -29,6 +29,11 @@ public static partial class StateDump
         foreach (var (key, value) in engine.Settings.All)
             settings[key] = value switch { int i => i, float f => f, string s => s, _ => null };
         state["settings"] = settings;
+        if (engine.Backend is RaylibBackend.RaylibBackend window)
+        {
+            var p = window.Placement;
+            state["window"] = new JsonObject { ["x"] = p.X, ["y"] = p.Y, ["width"] = p.Width, ["height"] = p.Height, ["fullScreen"] = window.IsFullscreen };
+        }
         state["log"] = Array(engine.Log.Recent);
         return state;
     }
@@ -48,8 +53,8 @@ public static partial class StateDump
             for (var i = 0; i < Skin.CountEntities; i++)
             {
                 var skin = Skin.GetEntity(i);
-                skins.Add(skin.f_state);
-                skinRows.Add(new JsonObject { ["f_type"] = skin.f_type, ["f_get"] = skin.f_get, ["f_award"] = skin.f_award, ["f_money"] = skin.f_money });
+                skins.Add((JsonNode)JsonValue.Create(skin.f_state));
+                skinRows.Add((JsonNode)new JsonObject { ["f_type"] = skin.f_type, ["f_get"] = skin.f_get, ["f_award"] = skin.f_award, ["f_money"] = skin.f_money });
             }
             state["skins"] = skins;
             var vit = Vitality.GetEntity(0);
@@ -60,7 +65,7 @@ public static partial class StateDump
             };
             state["locale"] = GameDatabase.Instance.CurrentLocale;
             var strings = new JsonArray();
-            for (var i = 0; i < 22; i++) strings.Add(LocalizeStringGame.GetEntity(i).LocalizedValue);
+            for (var i = 0; i < 22; i++) strings.Add((JsonNode?)JsonValue.Create(LocalizeStringGame.GetEntity(i).LocalizedValue));
             state["strings"] = strings;
         }
         catch (Exception e) when (e is GameDataException or InvalidOperationException or ArgumentOutOfRangeException)

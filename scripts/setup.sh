@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Installs what the game and its tests need on a fresh Debian-like machine: the .NET SDK is expected;
-# the rest (virtual screen, GL, sound libraries) comes from the system packages. Safe to run repeatedly.
+# the rest (virtual screen, GL, sound libraries, the native toolchain, zip) comes from the system packages. Safe to run repeatedly.
 set -euo pipefail
 
 need=()
@@ -16,6 +16,15 @@ ldconfig -p 2>/dev/null | grep -q 'libXrandr.so.2' || need+=(libxrandr2)
 ldconfig -p 2>/dev/null | grep -q 'libXi.so.6' || need+=(libxi6)
 ldconfig -p 2>/dev/null | grep -q 'libXcursor.so.1' || need+=(libxcursor1)
 ldconfig -p 2>/dev/null | grep -q 'libXinerama.so.1' || need+=(libxinerama1)
+# the native toolchain of the ahead-of-time build (the linker driver and the zlib it links)
+command -v clang >/dev/null || need+=(clang)
+[ -e /usr/include/zlib.h ] || need+=(zlib1g-dev)
+# the release archives are zips
+command -v zip >/dev/null || need+=(zip)
+command -v unzip >/dev/null || need+=(unzip)
+# a window test moves and resizes the game window as a player would
+command -v xdotool >/dev/null || need+=(xdotool)
+command -v xprop >/dev/null || need+=(x11-utils)
 
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" = 0 ]; then SUDO=""; else SUDO="sudo"; fi

@@ -59,6 +59,18 @@ public sealed class RaylibBackend : IBackend
 
     public Action<Engine>? InputFeed { get; set; }
 
+    /// <summary>The window's client area as it is now, or as it was before full screen; what the next start should restore.</summary>
+    public WindowRect Placement
+    {
+        get
+        {
+            if (windowedPlacement is { } w) return new WindowRect(w.X, w.Y, w.Width, w.Height);
+            if (!open) return default;
+            var position = Raylib.GetWindowPosition();
+            return new WindowRect((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+    }
+
     public int TargetFrameRate
     {
         get => targetFrameRate;
@@ -98,6 +110,7 @@ public sealed class RaylibBackend : IBackend
         Raylib.SetMouseScale(1, 1);
         Raylib.SetMouseOffset(0, 0);
         PlaceWindow();
+        SetIcon();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (options.StartFullscreen) ToggleFullscreen();
         Raylib.SetTargetFPS(Math.Max(0, targetFrameRate));
@@ -214,17 +227,39 @@ public sealed class RaylibBackend : IBackend
 
     private void PlaceWindow()
     {
+        if (options.WindowSize is null && options.RememberedPlacement is { } saved && WindowPlacement.Restore(saved, Monitors()) is { } restored)
+        {
+            Resize(restored.Width, restored.Height);
+            Raylib.SetWindowPosition(restored.X, restored.Y);
+            return;
+        }
         var monitor = Raylib.GetCurrentMonitor();
         var (width, height) = options.WindowSize
             ?? WindowPlacement.DefaultSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         width = Math.Max(width, WindowPlacement.MinWidth);
         height = Math.Max(height, WindowPlacement.MinHeight);
         var monitorPosition = Raylib.GetMonitorPosition(monitor);
-        var resizing = width != Raylib.GetScreenWidth() || height != Raylib.GetScreenHeight();
-        Raylib.SetWindowSize(width, height);
+        Resize(width, height);
         Raylib.SetWindowPosition(
             (int)monitorPosition.X + Math.Max(0, (Raylib.GetMonitorWidth(monitor) - width) / 2),
             (int)monitorPosition.Y + Math.Max(0, (Raylib.GetMonitorHeight(monitor) - height) / 2));
+    }
+
+    private unsafe void SetIcon()
+    {
+        if (options.IconFile is not { } file || !File.Exists(file)) return;
+        var image = Raylib.LoadImageFromMemory(".png", File.ReadAllBytes(file));
+        if (image.Width <= 0) return;
+        // the window system takes 8-bit RGBA
+        Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
+    private static void Resize(int width, int height)
+    {
+        var resizing = width != Raylib.GetScreenWidth() || height != Raylib.GetScreenHeight();
+        Raylib.SetWindowSize(width, height);
         // the framebuffer follows the new size only once the window system confirms it
         for (var i = 0; resizing && i < 50; i++)
         {
@@ -232,6 +267,17 @@ public sealed class RaylibBackend : IBackend
             if (Raylib.IsWindowResized()) break;
             Thread.Sleep(10);
         }
+    }
+
+    private static List<WindowRect> Monitors()
+    {
+        var monitors = new List<WindowRect>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            monitors.Add(new WindowRect((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return monitors;
     }
 
     private void FollowPause(Engine engine)

@@ -18,10 +18,14 @@ try
         case "fonts":
             FontCommand.Run(root);
             break;
+        case "icon":
+            IconCommand.Run(root);
+            break;
         case "all":
             AtlasCommand.Run(root);
             AudioCommand.Run(root);
             FontCommand.Run(root);
+            IconCommand.Run(root);
             break;
         case "preview":
             PreviewCommand.Run(root, args.Length > 1 ? args[1] : "/tmp");
@@ -30,7 +34,7 @@ try
             CloseUpCommand.Run(args[1], float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), args[3..]);
             break;
         default:
-            Console.Error.WriteLine("usage: ContentTool atlases | audio | fonts | all | preview [output-folder] | closeup out.png scale a.svg [b.svg ...]");
+            Console.Error.WriteLine("usage: ContentTool atlases | audio | fonts | icon | all | preview [output-folder] | closeup out.png scale a.svg [b.svg ...]");
             return 2;
     }
     return 0;

@@ -40,4 +40,10 @@ public interface IAudioDevice : IDisposable
 
     /// <summary>Stops the clip's voices and frees what the device made from it.</summary>
     void ReleaseClip(AudioClip clip);
+
+    /// <summary>
+    /// Makes what the device needs to play the clip now rather than at its first start, so that a long clip
+    /// (the music) costs a start-up worker thread and not a frame. Called before the engine's thread uses the device.
+    /// </summary>
+    void Prepare(AudioClip clip) { }
 }

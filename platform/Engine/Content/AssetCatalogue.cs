@@ -140,7 +140,7 @@ public sealed class AssetCatalogue : IEngineSystem
     /// Loads atlases and clips now and keeps them for the whole run: what the first screen shows, decoded
     /// while the window is still opening. Addresses that fail are logged and skipped.
     /// </summary>
-    public void Preload(IEnumerable<string> addresses) => FinishPreload(StartPreload(addresses));
+    public void Preload(IEnumerable<string> addresses) => _ = FinishPreload(StartPreload(addresses));
 
     /// <summary>
     /// Starts decoding the atlases among <paramref name="addresses"/> on worker threads (decoding reads only
@@ -155,8 +155,10 @@ public sealed class AssetCatalogue : IEngineSystem
         return new PendingPreload(list, atlases);
     }
 
-    public void FinishPreload(PendingPreload pending)
+    /// <returns>The clips among the addresses, now loaded.</returns>
+    public IReadOnlyList<AudioClip> FinishPreload(PendingPreload pending)
     {
+        var clips = new List<AudioClip>();
         foreach (var (address, task) in pending.Atlases)
         {
             try { Acquire(address, () => task.GetAwaiter().GetResult()); }
@@ -167,12 +169,13 @@ public sealed class AssetCatalogue : IEngineSystem
         }
         foreach (var address in pending.Addresses.Where(a => !a.EndsWith(AtlasSuffix, StringComparison.Ordinal)))
         {
-            try { AcquireClip(address); }
+            try { clips.Add(AcquireClip(address)); }
             catch (Exception e) when (e is ContentException or IOException or FormatException)
             {
                 Log.Warning($"Preloading '{address}' failed: {e.Message}");
             }
         }
+        return clips;
     }
 
     public sealed record PendingPreload(IReadOnlyList<string> Addresses, IReadOnlyList<(string Address, Task<SpriteAtlas> Task)> Atlases);

@@ -1,7 +1,5 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using System.Text.Json.Nodes;
 
 namespace Shardcup.Platform;
@@ -55,8 +53,8 @@ internal sealed class ContentBuilder
         byPath.TryAdd(node.Path, obj);
         foreach (var c in node.Components)
         {
-            var type = ComponentTypes.Find(c.Type);
-            var component = obj.AddComponent(type);
+            var info = ComponentTypes.Find(c.Type);
+            var component = obj.AddComponent(info.Create!());
             if (component is Behaviour b && !c.Enabled) b.Enabled = false;
             pending.Add((c, component, node.Path));
         }
@@ -134,8 +132,8 @@ internal sealed class ContentBuilder
             if (underlying == typeof(Sprite)) return assets.Sprite(catalogue, value.GetValue<string>(), where);
             if (underlying == typeof(AudioClip)) return assets.Clip(catalogue, value.GetValue<string>(), where);
             if (underlying == typeof(GameObject) || typeof(Component).IsAssignableFrom(underlying)) return Reference(value, underlying, where);
-            if (underlying.IsArray) return Array(value, underlying.GetElementType()!, where);
-            if (underlying.IsGenericType && underlying.GetGenericTypeDefinition() == typeof(List<>)) return List(value, underlying, where);
+            if (underlying.IsArray) return Collection(value, underlying, underlying.GetElementType()!, where);
+            if (underlying.IsGenericType && underlying.GetGenericTypeDefinition() == typeof(List<>)) return Collection(value, underlying, underlying.GetGenericArguments()[0], where);
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException)
         {
@@ -155,21 +153,17 @@ internal sealed class ContentBuilder
         return target.GetComponent(type) ?? throw Error($"{where}: '{path}' has no {type.Name}");
     }
 
-    private object Array(JsonNode value, Type element, string where)
+    private object Collection(JsonNode value, Type type, Type element, string where)
     {
         if (value is not JsonArray arr) throw Error($"{where}: expected an array");
-        var result = System.Array.CreateInstance(element, arr.Count);
-        for (var i = 0; i < arr.Count; i++) result.SetValue(Convert(arr[i], element, $"{where}[{i}]"), i);
+        var result = ComponentTypes.NewCollection(type, arr.Count) ?? throw Error($"{where}: content cannot set a field of type {type.Name}");
+        for (var i = 0; i < arr.Count; i++)
+        {
+            var item = Convert(arr[i], element, $"{where}[{i}]");
+            if (result.IsFixedSize) result[i] = item;
+            else result.Add(item);
+        }
         return result;
-    }
-
-    private object List(JsonNode value, Type listType, string where)
-    {
-        if (value is not JsonArray arr) throw Error($"{where}: expected an array");
-        var list = (IList)Activator.CreateInstance(listType)!;
-        var element = listType.GetGenericArguments()[0];
-        for (var i = 0; i < arr.Count; i++) list.Add(Convert(arr[i], element, $"{where}[{i}]"));
-        return list;
     }
 
     private float Float(JsonNode? value, string where) =>
@@ -188,29 +182,17 @@ internal sealed class ContentBuilder
     private ContentException Error(string message) => new($"{address}: {message}");
 }
 
-/// <summary>The members of a component type that content may set, by content key.</summary>
+/// <summary>The members of a component type that content may set, by content key: its own and its base classes'.</summary>
 internal static class ContentMembers
 {
-    internal sealed record Member(Type Type, Action<object, object?> Set);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Dictionary<string, ContentMember>> Cache = new();
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Dictionary<string, Member>> Cache = new();
-
-    public static Dictionary<string, Member> Of(Type type)
+    public static Dictionary<string, ContentMember> Of(Type type) => Cache.GetOrAdd(type, static t =>
     {
-        if (Cache.TryGetValue(type, out var found)) return found;
-        var map = new Dictionary<string, Member>(StringComparer.Ordinal);
-        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
-            foreach (var m in t.GetMembers(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                var attr = m.GetCustomAttribute<ContentFieldAttribute>();
-                if (attr is null) continue;
-                var key = attr.Name ?? m.Name;
-                switch (m)
-                {
-                    case FieldInfo f: map.TryAdd(key, new Member(f.FieldType, f.SetValue)); break;
-                    case PropertyInfo p when p.CanWrite: map.TryAdd(key, new Member(p.PropertyType, p.SetValue)); break;
-                }
-            }
-        return Cache.GetOrAdd(type, map);
-    }
+        var map = new Dictionary<string, ContentMember>(StringComparer.Ordinal);
+        for (var c = t; c is not null && c != typeof(Component); c = c.BaseType)
+            if (ComponentTypes.Of(c) is { } info)
+                foreach (var m in info.Content) map.TryAdd(m.Key, m);
+        return map;
+    });
 }

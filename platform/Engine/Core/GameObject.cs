@@ -47,7 +47,7 @@ public sealed class GameObject : EngineObject
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
-    public Component AddComponent(Type type) => AddComponent((Component)Activator.CreateInstance(type)!);
+    public Component AddComponent(Type type) => AddComponent(ComponentTypes.Create(type));
 
     internal Component AddComponent(Component component)
     {

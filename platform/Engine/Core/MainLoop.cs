@@ -1,21 +1,33 @@
+using System.Diagnostics;
+
 namespace Shardcup.Platform;
 
 /// <summary>Drives an engine with its backend until the player quits or a frame budget runs out.</summary>
 public static class MainLoop
 {
+    /// <param name="frameTimed">
+    /// After each frame: milliseconds since the previous frame began (0 for the first) and milliseconds of the
+    /// engine's own work (input, fixed steps, behaviours, routines, the render list), without drawing or the wait for the display.
+    /// </param>
     /// <returns>The number of frames run.</returns>
-    public static int Run(Engine engine, int? maxFrames = null, Action<Engine, int>? afterFrame = null, bool startBackend = true)
+    public static int Run(Engine engine, int? maxFrames = null, Action<Engine, int>? afterFrame = null, bool startBackend = true,
+        Action<double, double>? frameTimed = null)
     {
         var backend = engine.Backend;
         if (startBackend) backend.Start(engine);
         var frames = 0;
+        long previous = 0;
         while (!engine.QuitRequested && (maxFrames is null || frames < maxFrames))
         {
+            var began = Stopwatch.GetTimestamp();
             if (!backend.PollEvents(engine)) break;
             engine.Step(backend.NextFrame(engine));
+            var worked = Stopwatch.GetTimestamp();
             frames++;
             afterFrame?.Invoke(engine, frames);
             backend.Present(engine.Services.Find<RenderSystem>()?.List);
+            frameTimed?.Invoke(previous == 0 ? 0 : Stopwatch.GetElapsedTime(previous, began).TotalMilliseconds, Stopwatch.GetElapsedTime(began, worked).TotalMilliseconds);
+            previous = began;
         }
         engine.Quit();
         return frames;

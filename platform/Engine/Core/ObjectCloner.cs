@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Linq.Expressions;
-using System.Reflection;
-
 namespace Shardcup.Platform;
 
 /// <summary>
@@ -12,7 +8,7 @@ namespace Shardcup.Platform;
 /// </summary>
 internal static class ObjectCloner
 {
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, CopyPlan> Plans = new();
+    private static readonly Dictionary<Type, CopyPlan> Plans = new();
 
     /// <summary>Copies the tree and wakes it; the root lands under <paramref name="parent"/> (or the original's parent) keeping its world pose.</summary>
     public static GameObject Clone(GameObject original, Transform? parent)
@@ -37,7 +33,8 @@ internal static class ObjectCloner
         {
             var root = CreateTree(original, original.Transform.Parent, scene, map, pairs, include);
             if (parent is not null && parent != original.Transform.Parent) root.Transform.SetParent(parent, worldPositionStays: true);
-            foreach (var (from, to) in pairs) PlanOf(from.GetType()).Copy(from, to, map);
+            var cloneMap = new CloneMap(map);
+            foreach (var (from, to) in pairs) PlanOf(from.GetType()).Copy(from, to, cloneMap);
             return root;
         }
         catch
@@ -93,86 +90,31 @@ internal static class ObjectCloner
 
     private static CopyPlan PlanOf(Type type)
     {
-        var plan = Plans.GetOrAdd(type, static t => new CopyPlan(t));
-        return plan;
+        lock (Plans)
+        {
+            if (!Plans.TryGetValue(type, out var plan)) Plans[type] = plan = new CopyPlan(type);
+            return plan;
+        }
     }
 
-    /// <summary>How to make and fill a copy of one component type: compiled once per type.</summary>
+    /// <summary>How to make and fill a copy of one component type, from the component tables: base classes' members first.</summary>
     private sealed class CopyPlan
     {
         private readonly Func<Component> create;
-        private readonly List<Member> members = new();
-
-        private sealed record Member(Func<object, object?> Get, Action<object, object?> Set);
+        private readonly List<Action<Component, Component, CloneMap>> steps = new();
 
         public CopyPlan(Type type)
         {
-            if (type.GetConstructor(Type.EmptyTypes) is null) throw new InvalidOperationException($"{type.Name} cannot be copied: it has no parameterless constructor");
-            create = Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(type), typeof(Component))).Compile();
-
-            // base classes first, each in declaration order, as content sets them
-            var chain = new List<Type>();
-            for (var t = type; t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType) chain.Insert(0, t);
-            foreach (var t in chain)
-                foreach (var m in t.GetMembers(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly).OrderBy(m => m.MetadataToken))
-                {
-                    var content = m.GetCustomAttribute<ContentFieldAttribute>() is not null;
-                    switch (m)
-                    {
-                        case FieldInfo f when !f.IsInitOnly && !f.IsLiteral && (content || f.IsPublic):
-                            members.Add(new Member(Getter(f), Setter(f)));
-                            break;
-                        case PropertyInfo p when content && p.CanRead && p.CanWrite && p.GetIndexParameters().Length == 0:
-                            members.Add(new Member(Getter(p), Setter(p)));
-                            break;
-                    }
-                }
+            create = ComponentTypes.Of(type)?.Create ?? throw new InvalidOperationException($"{type.Name} cannot be copied: no component table lists it as a concrete class");
+            for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+                if (ComponentTypes.Of(t) is { } info) steps.Insert(0, info.Copy);
         }
 
         public Component Create() => create();
 
-        public void Copy(Component from, Component to, Dictionary<EngineObject, EngineObject> map)
+        public void Copy(Component from, Component to, CloneMap map)
         {
-            foreach (var m in members) m.Set(to, Remap(m.Get(from), map));
-        }
-
-        private static object? Remap(object? value, Dictionary<EngineObject, EngineObject> map)
-        {
-            switch (value)
-            {
-                case null: return null;
-                case EngineObject obj: return map.TryGetValue(obj, out var copy) ? copy : obj;
-                case Array array when typeof(EngineObject).IsAssignableFrom(array.GetType().GetElementType()):
-                {
-                    var result = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
-                    for (var i = 0; i < array.Length; i++) result.SetValue(Remap(array.GetValue(i), map), i);
-                    return result;
-                }
-                case IList list when value.GetType() is { IsGenericType: true } lt && lt.GetGenericTypeDefinition() == typeof(List<>) &&
-                                     typeof(EngineObject).IsAssignableFrom(lt.GetGenericArguments()[0]):
-                {
-                    var result = (IList)Activator.CreateInstance(lt, list.Count)!;
-                    foreach (var item in list) result.Add(Remap(item, map));
-                    return result;
-                }
-                default: return value;
-            }
-        }
-
-        private static Func<object, object?> Getter(MemberInfo member)
-        {
-            var target = Expression.Parameter(typeof(object));
-            var read = Expression.MakeMemberAccess(Expression.Convert(target, member.DeclaringType!), member);
-            return Expression.Lambda<Func<object, object?>>(Expression.Convert(read, typeof(object)), target).Compile();
-        }
-
-        private static Action<object, object?> Setter(MemberInfo member)
-        {
-            var target = Expression.Parameter(typeof(object));
-            var value = Expression.Parameter(typeof(object));
-            var type = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
-            var write = Expression.Assign(Expression.MakeMemberAccess(Expression.Convert(target, member.DeclaringType!), member), Expression.Convert(value, type));
-            return Expression.Lambda<Action<object, object?>>(write, target, value).Compile();
+            foreach (var step in steps) step(from, to, map);
         }
     }
 }

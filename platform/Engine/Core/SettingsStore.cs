@@ -114,8 +114,6 @@ public sealed class SettingsStore
         }
     }
 
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
-
     internal byte[] Serialize()
     {
         var root = new JsonObject();
@@ -127,7 +125,9 @@ public sealed class SettingsStore
                 string s => new JsonObject { ["text"] = s },
                 _ => throw new InvalidOperationException(),
             };
-        return JsonSerializer.SerializeToUtf8Bytes(root, Indented);
+        var bytes = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(bytes, new JsonWriterOptions { Indented = true })) root.WriteTo(writer);
+        return bytes.ToArray();
     }
 
     /// <summary>A file that is not a JSON object is unreadable; a single unusable entry is dropped and the rest kept.</summary>

@@ -77,15 +77,11 @@ public sealed class AnalyticsService
     public void Event(string id, IReadOnlyDictionary<string, string>? attributes = null)
     {
         if (!Started) return;
-        var line = new Dictionary<string, object>
-        {
-            ["time"] = engine.Clock.Now.ToString("o", System.Globalization.CultureInfo.InvariantCulture),
-            ["event"] = id,
-            ["attributes"] = attributes ?? new Dictionary<string, string>(),
-        };
+        var line = new AnalyticsLine(engine.Clock.Now.ToString("o", System.Globalization.CultureInfo.InvariantCulture), id,
+            attributes ?? new Dictionary<string, string>());
         try
         {
-            File.AppendAllText(FilePath, JsonSerializer.Serialize(line) + "\n", new UTF8Encoding(false));
+            File.AppendAllText(FilePath, JsonSerializer.Serialize(line, AnalyticsJson.Default.AnalyticsLine) + "\n", new UTF8Encoding(false));
             EventsWritten++;
             if (LoggingEnabled) Log.Info($"analytics: {id}");
         }

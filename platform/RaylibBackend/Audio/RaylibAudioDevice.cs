@@ -75,6 +75,12 @@ public sealed class RaylibAudioDevice : IAudioDevice
         return lastVoice;
     }
 
+    public void Prepare(AudioClip clip)
+    {
+        if (silent is not null || clip.IsReleased || clips.ContainsKey(clip)) return;
+        if (ClipSounds.Load(clip) is { } sounds) clips[clip] = sounds;
+    }
+
     public void Stop(int voice)
     {
         if (silent is not null) { silent.Stop(voice); return; }

@@ -32,6 +32,9 @@ public sealed class RaylibAudioDeviceTests(ITestOutputHelper output)
 
             var handle = world.Catalogue.LoadAssetAsync<AudioClip>("Tone");
             var clip = handle.WaitForCompletion()!;
+            // made ahead (as start-up does for the music), the first start uses that sound
+            device.Prepare(clip);
+            if (device.IsAudible) Assert.Equal(1, device.ClipDataCount);
             var a = world.Source(clip);
             var b = world.Source(clip);
             var looping = world.Source(clip, loop: true);

@@ -37,7 +37,14 @@ public class WindowPlayTests : IDisposable
     private static int Int(JsonNode? n) => (int)n!;
 
     [WindowFact]
-    public void A_first_round_in_the_window_draws_the_table_breaks_bowls_into_chips_pays_shows_an_advert_and_pauses()
+    public void A_first_round_in_the_window_draws_the_table_breaks_bowls_into_chips_pays_shows_an_advert_and_pauses() =>
+        PlayAndCheck((options, script) => Runner.Run(options, InputScript.Parse(script)));
+
+    [PublishedGameFact(window: true)]
+    public void The_published_build_plays_the_same_first_round_in_the_window() =>
+        PlayAndCheck((options, script) => PublishedGame.Run(PublishedGame.Program!, options, script, F("script.txt")));
+
+    private void PlayAndCheck(Func<RunOptions, string, int> run)
     {
         var script = new StringBuilder($"""
             30 click agreeBtn
@@ -66,7 +73,7 @@ public class WindowPlayTests : IDisposable
             Language = 10, Ads = "ready", AdsAuto = true, StateOut = F("end.json"),
         };
 
-        Assert.Equal(0, Runner.Run(options, InputScript.Parse(script.ToString())));
+        Assert.Equal(0, run(options, script.ToString()));
 
         // the main screen after the privacy notice was accepted
         var main = State(50);

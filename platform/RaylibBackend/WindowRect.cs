@@ -1,0 +1,12 @@
+namespace Shardcup.RaylibBackend;
+
+/// <summary>A window's client area or a monitor, in screen coordinates.</summary>
+public readonly record struct WindowRect(int X, int Y, int Width, int Height)
+{
+    internal long Overlap(WindowRect other)
+    {
+        long w = Math.Min(X + Width, other.X + other.Width) - Math.Max(X, other.X);
+        long h = Math.Min(Y + Height, other.Y + other.Height) - Math.Max(Y, other.Y);
+        return w > 0 && h > 0 ? w * h : 0;
+    }
+}

@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using System.Globalization;
+using Shardcup.Desktop;
+
+namespace Shardcup.Tests.Support;
+
+/// <summary>
+/// The game as ./test.sh publishes it (ahead-of-time where the toolchain is, SHARDCUP_PUBLISHED_GAME names
+/// the program), run as its own process with the flags a set of run options stands for.
+/// </summary>
+public static class PublishedGame
+{
+    public static string? Program =>
+        Environment.GetEnvironmentVariable("SHARDCUP_PUBLISHED_GAME") is { Length: > 0 } p && File.Exists(p) ? Path.GetFullPath(p) : null;
+
+    /// <summary>Runs <paramref name="program"/> with the options and the script (written beside the data folder); returns its exit code.</summary>
+    public static int Run(string program, RunOptions o, string script, string scriptPath, params string[] extra)
+    {
+        File.WriteAllText(scriptPath, script);
+        var args = new List<string> { "--input", scriptPath };
+        if (o.Headless) args.Add("--headless");
+        if (o.Frames is { } frames) args.AddRange(["--frames", frames.ToString(CultureInfo.InvariantCulture)]);
+        if (o.DataDir is { } data) args.AddRange(["--data-dir", data]);
+        if (o.Seed is { } seed) args.AddRange(["--seed", seed.ToString(CultureInfo.InvariantCulture)]);
+        if (o.Now is { } now) args.AddRange(["--now", now.ToString("yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture)]);
+        if (o.Language is { } language) args.AddRange(["--language", language.ToString(CultureInfo.InvariantCulture)]);
+        if (o.StateOut is { } state) args.AddRange(["--state-out", state]);
+        if (o.Window is { } w) args.AddRange(["--window", $"{w.Width}x{w.Height}"]);
+        args.AddRange(["--ads", o.Ads]);
+        if (o.AdsAuto) args.Add("--ads-auto");
+        args.AddRange(extra);
+        return Launch(program, args, TimeSpan.FromMinutes(5)).ExitCode;
+    }
+
+    public static (int ExitCode, string Output) Launch(string program, IEnumerable<string> args, TimeSpan limit, string? workingDirectory = null)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (workingDirectory is not null) start.WorkingDirectory = workingDirectory;
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(limit))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{Path.GetFileName(program)} {string.Join(' ', args)} did not finish within {limit}");
+        }
+        return (process.ExitCode, output.Result + errors.Result);
+    }
+}
+
+/// <summary>A test of the published program: skipped when no published build was named (./test.sh names it), or when it needs a window and there is no display.</summary>
+public sealed class PublishedGameFactAttribute : FactAttribute
+{
+    public PublishedGameFactAttribute(bool window = false)
+    {
+        if (PublishedGame.Program is null) Skip = "SHARDCUP_PUBLISHED_GAME names no program: ./test.sh publishes one";
+        else if (window && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "No DISPLAY: run under xvfb-run to open windows";
+    }
+}
