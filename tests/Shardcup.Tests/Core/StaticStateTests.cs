@@ -23,7 +23,9 @@ public class StaticStateTests
         ["Shardcup.Platform.ObjectCloner.Plans"] = "how to copy each component type: reflection, the same for every run",
         ["Shardcup.Platform.ComponentTypes.Assemblies"] = "the program's assemblies, registered once per process",
         ["Shardcup.Platform.ComponentTypes.byName"] = "type names of those assemblies, the same for every run",
-        ["Shardcup.Platform.ComponentTypes.Gate"] = "the lock over the two above",
+        ["Shardcup.Platform.ComponentTypes.Registry"] = "the build's component tables, read from the assemblies: the same for every run",
+        ["Shardcup.Platform.ComponentTypes.Gate"] = "the lock over the three above",
+        ["Shardcup.Platform.AnalyticsJson.<Default>k__BackingField"] = "generated JSON metadata of the analytics lines: the same for every run",
         ["Shardcup.Platform.SpriteOutline.Cache"] = "keyed weakly by sprite: an outline lives exactly as long as its sprite",
     };
 
