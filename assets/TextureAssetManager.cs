@@ -9,11 +9,9 @@ namespace Varnel.Shardcup.Game;
 /// </summary>
 public class TextureAssetManager
 {
-    private static EngineSlot<TextureAssetManager> instance;
-
     private readonly Dictionary<string, AsyncHandle<Sprite>> mAllPic = new();
 
-    public static TextureAssetManager Instance => instance.Get(out _);
+    public static TextureAssetManager Instance => Engine.PerRun<TextureAssetManager>();
 
     internal int CachedCount => mAllPic.Count;
     internal bool IsCached(string picName) => mAllPic.ContainsKey(picName);

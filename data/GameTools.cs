@@ -10,10 +10,17 @@ using Varnel.Shardcup.Database;
 /// </summary>
 public static class GameTools
 {
-    public static int OldMoney;
-    public static int OldVit;
-    private static TweenSequence? mTxtSequence;
-    private static Engine? sequenceEngine;
+    // what one run keeps; a new engine starts from these values
+    private sealed class RunState
+    {
+        public int OldMoney;
+        public int OldVit;
+        public TweenSequence? mTxtSequence;
+    }
+
+    public static int OldMoney { get => Engine.PerRun<RunState>().OldMoney; set => Engine.PerRun<RunState>().OldMoney = value; }
+    public static int OldVit { get => Engine.PerRun<RunState>().OldVit; set => Engine.PerRun<RunState>().OldVit = value; }
+    private static TweenSequence? mTxtSequence { get => Engine.PerRun<RunState>().mTxtSequence; set => Engine.PerRun<RunState>().mTxtSequence = value; }
 
     private const string DateTimeKey = "DateTime";
 
@@ -95,14 +102,12 @@ public static class GameTools
     public static void InitTxtAnimation()
     {
         mTxtSequence = Tweens.Sequence().SetAutoKill(false);
-        sequenceEngine = Engine.Current;
     }
 
     /// <summary>Rolls the number shown in <paramref name="txt"/> from one value to another.</summary>
     public static void PlayTxtAnimation(Text txt, int oldNum, int newNum, float time)
     {
-        // the sequence lives with the engine that made it
-        if (mTxtSequence is null || sequenceEngine != Engine.Current || !mTxtSequence.IsActive) InitTxtAnimation();
+        if (mTxtSequence is null || !mTxtSequence.IsActive) InitTxtAnimation();
         float value = oldNum;
         var tween = Tweens.To(() => value, v =>
         {

@@ -21,6 +21,8 @@ public static class GameHost
         Seed = run.Seed ?? Environment.TickCount,
         Now = run.Now,
         Language = run.Language is { } l ? (SystemLanguage)l : null,
+        LogFileName = GameName + ".log",
+        DesignSize = new System.Numerics.Vector2(1080, 1920),
         // a size asked for on the command line is a window, whatever mode the player saved
         Fullscreen = run.Window is not null ? false : null,
     };
@@ -60,7 +62,14 @@ public static class GameHost
     }
 
     /// <summary>Why the last <see cref="Start"/> failed, for the one line the program prints.</summary>
-    public static string StartError { get; private set; } = "";
+    /// <summary>Why the running engine's start failed, for the message the program prints.</summary>
+    public static string StartError
+    {
+        get => Engine.PerRun<StartState>().Error;
+        private set => Engine.PerRun<StartState>().Error = value;
+    }
+
+    private sealed class StartState { public string Error = ""; }
 
     /// <summary>Opens the start-up scene now, so that its components exist before the first frame.</summary>
     public static bool Start(Engine engine)

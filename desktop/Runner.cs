@@ -14,16 +14,15 @@ public static class Runner
         // --window sizes this run only: the remembered placement is neither used nor overwritten
         var remember = !options.Headless && options.Window is null;
         var remembered = remember ? WindowMemory.Read(engineOptions.DataDirectory) : default;
-        IBackend backend = options.Headless
-            ? new HeadlessBackend()
-            : window = new RaylibBackend.RaylibBackend(
+        if (!options.Headless)
+            window = new RaylibBackend.RaylibBackend(
                 new RaylibOptions
                 {
                     WindowSize = options.Window, RememberedPlacement = remembered.Placement, StartFullscreen = remembered.FullScreen,
                     IconFile = Path.Combine(engineOptions.ContentDirectory, "icon", "Shardcup.png"),
                     FixedFrameTime = script is not null, VSync = script is null,
-                },
-                e => e.Services.Find<RenderSystem>()?.List);
+                });
+        IBackend backend = window is null ? new HeadlessBackend() : window;
         var windowMemory = remember ? new WindowMemory() : null;
         using var disposeBackend = backend;
         // the window opens on this thread while the sound device, the engine and the game data are made on another
@@ -43,6 +42,8 @@ public static class Runner
         }
         using var disposeAudio = audio;
         using var engine = created;
+        // built on the other thread, the engine is current there only: the frames run here
+        engine.MakeCurrent();
         var ads = AdService.Current;
         ads.Mode = options.Ads switch { "none" => AdMode.None, "offline" => AdMode.Offline, _ => AdMode.Ready };
         ads.AutoPlay = options.AdsAuto;
@@ -56,13 +57,9 @@ public static class Runner
             var player = script is null ? null : new ScriptPlayer(script, new SceneTargets(engine))
             {
                 WriteState = file => StateDump.Write(engine, file),
-                TakeScreenshot = window is null ? null : file => Screenshot(window, file),
+                TakeScreenshot = backend.CanTakeScreenshots ? file => Screenshot(backend, file) : null,
             };
-            if (player is not null)
-            {
-                if (backend is HeadlessBackend headless) headless.BeforeFrame = e => player.BeforeFrame(e, frame + 1);
-                if (window is not null) window.ScriptedInput = e => player.BeforeFrame(e, frame + 1);
-            }
+            if (player is not null) backend.InputFeed = e => player.BeforeFrame(e, frame + 1);
             var frames = options.Frames ?? (options.Headless && player is not null ? player.LastFrame : null);
             var firstFrame = new FirstFrameReporter();
             var panelToOpen = options.OpenPanel;
@@ -78,7 +75,7 @@ public static class Runner
                     panelToOpen = null;
                 }
                 player?.AfterFrame(n);
-                if (window is not null && options.Screenshot is { } shot && n == frames) Screenshot(window, shot);
+                if (backend.CanTakeScreenshots && options.Screenshot is { } shot && n == frames) Screenshot(backend, shot);
             }, startBackend: false, frameTimed: frameTimes is null ? null : frameTimes.Add);
         }
         catch (ScriptException e)
@@ -96,13 +93,13 @@ public static class Runner
 
     private static bool MainScreenShown() => UIManager.Instance.GetUI("MainPanel") is { } main && main.Alive() && main.ActiveInHierarchy;
 
-    private static void Screenshot(RaylibBackend.RaylibBackend window, string path)
+    private static void Screenshot(IBackend backend, string path)
     {
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (dir is not null) Directory.CreateDirectory(dir);
-            window.SaveScreenshot(path);
+            backend.SaveScreenshot(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -47,7 +47,7 @@ public sealed class SceneTargets(Engine engine) : ITargets
     {
         if (Camera.Main is not { } camera) return null;
         var s = camera.WorldToScreenPoint(world);
-        return new Vector2(s.X, RenderList.DesignSize.Y - s.Y);
+        return new Vector2(s.X, Screen.Height - s.Y);
     }
 
     private static GameObject? Walk(GameObject obj, string[] path, int index, ref int seen)
@@ -85,7 +85,7 @@ public sealed class SceneTargets(Engine engine) : ITargets
         if (obj.RectTransform is { } rt)
         {
             var c = Vector2.Transform(rt.Rect.Center, rt.WorldMatrix);
-            return new Vector2(c.X, RenderList.DesignSize.Y - c.Y);
+            return new Vector2(c.X, Screen.Height - c.Y);
         }
         return null;
     }

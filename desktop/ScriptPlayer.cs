@@ -37,7 +37,7 @@ public sealed class ScriptPlayer
             scheduled[i].Act();
         }
         scheduled.RemoveAll(s => s.Frame <= frame);
-        engine.Input.SetPointer(new Vector2(pointer.X, RenderList.DesignSize.Y - pointer.Y), held);
+        engine.Input.SetPointer(new Vector2(pointer.X, engine.Options.DesignSize.Y - pointer.Y), held);
     }
 
     public void AfterFrame(int frame)

@@ -10,7 +10,13 @@ public class LevelScene : BaseScene
 {
     [ContentField] public GameObject? objParent;
 
-    public static Transform? ObjParent;
+    // what one run keeps; a new engine starts from these values
+    private sealed class RunState
+    {
+        public Transform? ObjParent;
+    }
+
+    public static Transform? ObjParent { get => Engine.PerRun<RunState>().ObjParent; set => Engine.PerRun<RunState>().ObjParent = value; }
 
     public override void InitScene(Scene scene)
     {

@@ -10,7 +10,13 @@ public class ProjectScene : BaseScene
 {
     [ContentField] public PrivacyInfoPanel? mPIP;
 
-    public static PrivacyInfoPanel? PIP;
+    // what one run keeps; a new engine starts from these values
+    private sealed class RunState
+    {
+        public PrivacyInfoPanel? PIP;
+    }
+
+    public static PrivacyInfoPanel? PIP { get => Engine.PerRun<RunState>().PIP; set => Engine.PerRun<RunState>().PIP = value; }
 
     public override void InitScene(Scene scene)
     {

@@ -14,11 +14,12 @@ public class SceneManager : Behaviour
     private AsyncHandle<SceneInstance>? previousScene;
     private readonly HashSet<string> loading = new(StringComparer.Ordinal);
 
-    public static SceneManager? Instance { get; private set; }
+    /// <summary>The running engine's one, registered while it lives.</summary>
+    public static SceneManager? Instance => Engine.HasCurrent ? Engine.Current.Services.Find<SceneManager>() : null;
 
     public Scene? CurrentScene => currentScene?.Result?.Scene;
 
-    public override void Awake() => Instance = this;
+    public override void Awake() => Engine.Current.Services.Add(this);
 
     public override void OnEnable()
     {
@@ -34,7 +35,7 @@ public class SceneManager : Behaviour
         var world = Engine.Current.World;
         world.SceneLoaded -= OnSceneLoaded;
         world.SceneUnloaded -= OnSceneUnloaded;
-        if (Instance == this) Instance = null;
+        Engine.Current.Services.Remove(this);
     }
 
     public void LoadSceneAdditive(string sceneName)

@@ -9,16 +9,21 @@ namespace Varnel.Shardcup.Game.Ads;
 /// </summary>
 public static class AdsHelper
 {
-    public static bool IsShowInsertAD;
-    public static int NotShowInsertAdCount;
+    // the counters live for one launch; a new engine is a new launch
+    private sealed class RunState
+    {
+        public bool IsShowInsertAD;
+        public int NotShowInsertAdCount;
+    }
+
+    public static bool IsShowInsertAD { get => Engine.PerRun<RunState>().IsShowInsertAD; set => Engine.PerRun<RunState>().IsShowInsertAD = value; }
+    public static int NotShowInsertAdCount { get => Engine.PerRun<RunState>().NotShowInsertAdCount; set => Engine.PerRun<RunState>().NotShowInsertAdCount = value; }
 
     private const int RefusedAfterShow = 4;
-    private static Engine? owner;
 
     /// <summary>Whether the caller should show an interstitial now; every call counts as one chance.</summary>
     public static bool IsInsertAdReady()
     {
-        StartAfreshOnNewLaunch();
         if (IsShowInsertAD && NotShowInsertAdCount < RefusedAfterShow)
         {
             NotShowInsertAdCount++;
@@ -42,14 +47,4 @@ public static class AdsHelper
     }
 
     public static bool IsInterstitialReady() => true;
-
-    // the counters live for one launch; a new engine is a new launch
-    private static void StartAfreshOnNewLaunch()
-    {
-        var engine = Engine.HasCurrent ? Engine.Current : null;
-        if (owner == engine) return;
-        owner = engine;
-        IsShowInsertAD = false;
-        NotShowInsertAdCount = 0;
-    }
 }

@@ -12,42 +12,39 @@ namespace Varnel.Shardcup.Game.Ads;
 /// </summary>
 public class AdsManager
 {
-    private static EngineSlot<AdsManager> instance;
-
-    public static string innerProjectId = "";
-    public static string innerRewardPosId = "";
-    public static string innerInsertPosId = "";
-
-    public static bool IsPlayingInterstitial;
-    public static DateTime s_last_showInterstitial_ads_time = DateTime.MinValue;
-    public static int inner_ads_time;
-    public static Action? InsertStartHandle;
-    public static Action? InsertCloseHandle;
-    public static bool IsPlayingRewardVideo;
-    public static Action? RewardStartHandle;
-    public static Action? RewardCallBack;
-    public static Action? RewardCloseHandle;
-
-    public static AdsManager Instance
+    // what one launch keeps; a new engine starts from these values
+    private sealed class RunState
     {
-        get
-        {
-            var manager = instance.Get(out var fresh);
-            // a new engine is a new launch: nothing of the last one's adverts is pending
-            if (fresh) ResetState();
-            return manager;
-        }
+        public string innerProjectId = "";
+        public string innerRewardPosId = "";
+        public string innerInsertPosId = "";
+        public bool IsPlayingInterstitial;
+        public DateTime s_last_showInterstitial_ads_time = DateTime.MinValue;
+        public int inner_ads_time;
+        public Action? InsertStartHandle;
+        public Action? InsertCloseHandle;
+        public bool IsPlayingRewardVideo;
+        public Action? RewardStartHandle;
+        public Action? RewardCallBack;
+        public Action? RewardCloseHandle;
     }
 
-    private static void ResetState()
-    {
-        innerProjectId = innerRewardPosId = innerInsertPosId = "";
-        IsPlayingInterstitial = IsPlayingRewardVideo = false;
-        s_last_showInterstitial_ads_time = DateTime.MinValue;
-        inner_ads_time = 0;
-        InsertStartHandle = InsertCloseHandle = null;
-        RewardStartHandle = RewardCallBack = RewardCloseHandle = null;
-    }
+    public static string innerProjectId { get => Engine.PerRun<RunState>().innerProjectId; set => Engine.PerRun<RunState>().innerProjectId = value; }
+    public static string innerRewardPosId { get => Engine.PerRun<RunState>().innerRewardPosId; set => Engine.PerRun<RunState>().innerRewardPosId = value; }
+    public static string innerInsertPosId { get => Engine.PerRun<RunState>().innerInsertPosId; set => Engine.PerRun<RunState>().innerInsertPosId = value; }
+
+    public static bool IsPlayingInterstitial { get => Engine.PerRun<RunState>().IsPlayingInterstitial; set => Engine.PerRun<RunState>().IsPlayingInterstitial = value; }
+    public static DateTime s_last_showInterstitial_ads_time { get => Engine.PerRun<RunState>().s_last_showInterstitial_ads_time; set => Engine.PerRun<RunState>().s_last_showInterstitial_ads_time = value; }
+    public static int inner_ads_time { get => Engine.PerRun<RunState>().inner_ads_time; set => Engine.PerRun<RunState>().inner_ads_time = value; }
+    public static Action? InsertStartHandle { get => Engine.PerRun<RunState>().InsertStartHandle; set => Engine.PerRun<RunState>().InsertStartHandle = value; }
+    public static Action? InsertCloseHandle { get => Engine.PerRun<RunState>().InsertCloseHandle; set => Engine.PerRun<RunState>().InsertCloseHandle = value; }
+    public static bool IsPlayingRewardVideo { get => Engine.PerRun<RunState>().IsPlayingRewardVideo; set => Engine.PerRun<RunState>().IsPlayingRewardVideo = value; }
+    public static Action? RewardStartHandle { get => Engine.PerRun<RunState>().RewardStartHandle; set => Engine.PerRun<RunState>().RewardStartHandle = value; }
+    public static Action? RewardCallBack { get => Engine.PerRun<RunState>().RewardCallBack; set => Engine.PerRun<RunState>().RewardCallBack = value; }
+    public static Action? RewardCloseHandle { get => Engine.PerRun<RunState>().RewardCloseHandle; set => Engine.PerRun<RunState>().RewardCloseHandle = value; }
+
+    // a new engine is a new launch: nothing of the last one's adverts is pending
+    public static AdsManager Instance => Engine.PerRun<AdsManager>();
 
     private static AdService Sdk => AdService.Current;
     private static DateTime Now => Engine.Current.Clock.Now;

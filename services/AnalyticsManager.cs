@@ -6,7 +6,13 @@ namespace Varnel.Shardcup.Game;
 /// <summary>Reports adverts, skins and vitality spent, only once the player has agreed to the privacy notice.</summary>
 public class AnalyticsManager : SingleBase<AnalyticsManager>
 {
-    public static string appKey = "";
+    // what one run keeps; a new engine starts from these values
+    private sealed class RunState
+    {
+        public string appKey = "";
+    }
+
+    public static string appKey { get => Engine.PerRun<RunState>().appKey; set => Engine.PerRun<RunState>().appKey = value; }
 
     public static int IsAgreePrivacyInfo
     {

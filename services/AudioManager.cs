@@ -16,7 +16,8 @@ public class AudioManager : Behaviour
     private Dictionary<string, AudioClip?> readyMusicClips = new();
     private Dictionary<string, AudioClip?> readySoundClips = new();
     private List<AudioSourceInfo> audioInfoList = new();
-    public static AudioManager? Instance { get; private set; }
+    /// <summary>The running engine's one, registered while it lives.</summary>
+    public static AudioManager? Instance => Engine.HasCurrent ? Engine.Current.Services.Find<AudioManager>() : null;
     private Coroutine? soundCorotine;
     private bool isMusic = true;
     private bool isVolume = true;
@@ -31,13 +32,13 @@ public class AudioManager : Behaviour
         // the player's two switches outlast the launch
         IsVolume = PlayerSettings.SoundOn;
         IsMusic = PlayerSettings.MusicOn;
-        Instance = this;
+        Engine.Current.Services.Add(this);
     }
 
     public override void OnDestroy()
     {
         ReleaseAllClips();
-        if (Instance == this) Instance = null;
+        Engine.Current.Services.Remove(this);
     }
 
     public void Init()

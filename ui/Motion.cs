@@ -8,9 +8,7 @@ namespace Varnel.Shardcup.Game;
 /// </summary>
 public sealed class Motion
 {
-    private static EngineSlot<Motion> instance;
-
-    public static Motion Current => instance.Get(out _);
+    public static Motion Current => Engine.PerRun<Motion>();
 
     /// <summary>Idle motion of the room: lanterns, light, the breathing Play button.</summary>
     public bool Idle { get; set; } = true;

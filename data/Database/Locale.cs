@@ -1,3 +1,4 @@
+using Shardcup.Platform;
 using Shardcup.Platform.Data;
 
 namespace Varnel.Shardcup.Database;
@@ -8,8 +9,15 @@ public sealed class Locale : DataRow
     internal static readonly DataId TableId = new(0x4dffbb31944c56b9UL, 0xeb4012f3e817e9a9UL);
     private static readonly DataId NameId = new(0x4eeab26f4784a505UL, 0xf06d2f7268e78ca7UL);
 
-    private static DataTable? table;
-    private static RowNameField? name;
+    // what one run keeps; a new engine starts from these values
+    private sealed class RunState
+    {
+        public DataTable? table;
+        public RowNameField? name;
+    }
+
+    private static DataTable? table { get => Engine.PerRun<RunState>().table; set => Engine.PerRun<RunState>().table = value; }
+    private static RowNameField? name { get => Engine.PerRun<RunState>().name; set => Engine.PerRun<RunState>().name = value; }
 
     private Locale(DataTable table) : base(table) { }
     private Locale(DataTable table, DataId id) : base(table, id) { }

@@ -1,3 +1,4 @@
+using Shardcup.Platform;
 using Shardcup.Platform.Data;
 
 namespace Varnel.Shardcup.Database;
@@ -7,7 +8,13 @@ public sealed class LocalizeStringGame : DataRow
 {
     internal static readonly DataId TableId = new(0x4ed04836b4ec8ce6UL, 0xc65a57b269baef90UL);
 
-    private static DataTable? table;
+    // what one run keeps; a new engine starts from these values
+    private sealed class RunState
+    {
+        public DataTable? table;
+    }
+
+    private static DataTable? table { get => Engine.PerRun<RunState>().table; set => Engine.PerRun<RunState>().table = value; }
 
     private LocalizeStringGame(DataTable table) : base(table) { }
     private LocalizeStringGame(DataTable table, DataId id) : base(table, id) { }

@@ -1,3 +1,4 @@
+using Shardcup.Platform;
 using Shardcup.Platform.Data;
 
 namespace Varnel.Shardcup.Database;
@@ -11,8 +12,21 @@ public sealed class Player : DataRow
     private static readonly DataId VitId = new(0x424c6244b798b4a6UL, 0x158e4fba875bb2a3UL);
     private static readonly DataId AdvNumId = new(0x440f2432b011e6b2UL, 0xf01f389378ea048dUL);
 
-    private static DataTable? table;
-    private static IntField? money, skinIndex, vit, advNum;
+    // what one run keeps; a new engine starts from these values
+    private sealed class RunState
+    {
+        public DataTable? table;
+        public IntField? money;
+        public IntField? skinIndex;
+        public IntField? vit;
+        public IntField? advNum;
+    }
+
+    private static DataTable? table { get => Engine.PerRun<RunState>().table; set => Engine.PerRun<RunState>().table = value; }
+    private static IntField? money { get => Engine.PerRun<RunState>().money; set => Engine.PerRun<RunState>().money = value; }
+    private static IntField? skinIndex { get => Engine.PerRun<RunState>().skinIndex; set => Engine.PerRun<RunState>().skinIndex = value; }
+    private static IntField? vit { get => Engine.PerRun<RunState>().vit; set => Engine.PerRun<RunState>().vit = value; }
+    private static IntField? advNum { get => Engine.PerRun<RunState>().advNum; set => Engine.PerRun<RunState>().advNum = value; }
 
     private Player(DataTable table) : base(table) { }
     private Player(DataTable table, DataId id) : base(table, id) { }

@@ -16,11 +16,30 @@ public sealed class Skin : DataRow
     private static readonly DataId AwardId = new(0x40de4586bd724f9fUL, 0x37bdcc8f3d3a42a2UL);
     private static readonly DataId MoneyId = new(0x460f12ffd097dac4UL, 0x651f34e2e87519a6UL);
 
-    private static DataTable? table;
-    private static RowNameField? name;
-    private static SpriteField? skin;
-    private static IntField? type, state, get, award, money;
-    private static LocalizedTextField? skinName;
+    // what one run keeps; a new engine starts from these values
+    private sealed class RunState
+    {
+        public DataTable? table;
+        public RowNameField? name;
+        public SpriteField? skin;
+        public IntField? type;
+        public IntField? state;
+        public IntField? get;
+        public IntField? award;
+        public IntField? money;
+        public LocalizedTextField? skinName;
+        public readonly Dictionary<string, AsyncHandle<Sprite>> heldPictures = new();
+    }
+
+    private static DataTable? table { get => Engine.PerRun<RunState>().table; set => Engine.PerRun<RunState>().table = value; }
+    private static RowNameField? name { get => Engine.PerRun<RunState>().name; set => Engine.PerRun<RunState>().name = value; }
+    private static SpriteField? skin { get => Engine.PerRun<RunState>().skin; set => Engine.PerRun<RunState>().skin = value; }
+    private static IntField? type { get => Engine.PerRun<RunState>().type; set => Engine.PerRun<RunState>().type = value; }
+    private static IntField? state { get => Engine.PerRun<RunState>().state; set => Engine.PerRun<RunState>().state = value; }
+    private static IntField? get { get => Engine.PerRun<RunState>().get; set => Engine.PerRun<RunState>().get = value; }
+    private static IntField? award { get => Engine.PerRun<RunState>().award; set => Engine.PerRun<RunState>().award = value; }
+    private static IntField? money { get => Engine.PerRun<RunState>().money; set => Engine.PerRun<RunState>().money = value; }
+    private static LocalizedTextField? skinName { get => Engine.PerRun<RunState>().skinName; set => Engine.PerRun<RunState>().skinName = value; }
 
     private Skin(DataTable table) : base(table) { }
     private Skin(DataTable table, DataId id) : base(table, id) { }
@@ -65,17 +84,11 @@ public sealed class Skin : DataRow
             if (handle.Status == AsyncStatus.Succeeded && handle.Result is { } sprite) callback?.Invoke(sprite);
             // the main screen asks for the pictures every time it is shown: keep one load per picture
             // (main-screen pictures stay loaded for the whole run) instead of one more each time
-            if (heldBy != catalogue)
-            {
-                heldBy = catalogue;
-                heldPictures.Clear();
-            }
             if (handle.Status != AsyncStatus.Succeeded || !heldPictures.TryAdd(address, handle)) catalogue.Release(handle);
         };
     }
 
-    private static AssetCatalogue? heldBy;
-    private static readonly Dictionary<string, AsyncHandle<Sprite>> heldPictures = new();
+    private static Dictionary<string, AsyncHandle<Sprite>> heldPictures => Engine.PerRun<RunState>().heldPictures;
 
     public sealed class Factory : RowFactory
     {

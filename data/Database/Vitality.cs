@@ -1,3 +1,4 @@
+using Shardcup.Platform;
 using Shardcup.Platform.Data;
 
 namespace Varnel.Shardcup.Database;
@@ -11,9 +12,21 @@ public sealed class Vitality : DataRow
     private static readonly DataId InitialId = new(0x451534ff2a2741afUL, 0xdf862d399d01f297UL);
     private static readonly DataId CompulsoryTvId = new(0x4b4c355a558ca9c8UL, 0x7d7896d0a654bdadUL);
 
-    private static DataTable? table;
-    private static IntField? number, tvNumber, initial;
-    private static FloatField? compulsoryTv;
+    // what one run keeps; a new engine starts from these values
+    private sealed class RunState
+    {
+        public DataTable? table;
+        public IntField? number;
+        public IntField? tvNumber;
+        public IntField? initial;
+        public FloatField? compulsoryTv;
+    }
+
+    private static DataTable? table { get => Engine.PerRun<RunState>().table; set => Engine.PerRun<RunState>().table = value; }
+    private static IntField? number { get => Engine.PerRun<RunState>().number; set => Engine.PerRun<RunState>().number = value; }
+    private static IntField? tvNumber { get => Engine.PerRun<RunState>().tvNumber; set => Engine.PerRun<RunState>().tvNumber = value; }
+    private static IntField? initial { get => Engine.PerRun<RunState>().initial; set => Engine.PerRun<RunState>().initial = value; }
+    private static FloatField? compulsoryTv { get => Engine.PerRun<RunState>().compulsoryTv; set => Engine.PerRun<RunState>().compulsoryTv = value; }
 
     private Vitality(DataTable table) : base(table) { }
     private Vitality(DataTable table, DataId id) : base(table, id) { }

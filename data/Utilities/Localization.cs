@@ -16,7 +16,8 @@ public class Localization : Behaviour
         "th", "tr", "uk", "en", "zhHans", "zhHant",
     ];
 
-    public static Localization? Instance { get; private set; }
+    /// <summary>The running engine's one, registered while it lives.</summary>
+    public static Localization? Instance => Engine.HasCurrent ? Engine.Current.Services.Find<Localization>() : null;
 
     public string CurrentLanguage
     {
@@ -33,7 +34,7 @@ public class Localization : Behaviour
         var code = GetLocale((int)Engine.Current.SystemLanguage);
         code = GetSupportedLanguage(code);
         CurrentLanguage = ChosenOr(code);
-        Instance = this;
+        Engine.Current.Services.Add(this);
     }
 
     /// <summary>
@@ -58,7 +59,7 @@ public class Localization : Behaviour
     public override void OnDestroy()
     {
         // the next engine's screens must not ask a component of the last one
-        if (Instance == this) Instance = null;
+        Engine.Current.Services.Remove(this);
     }
 
     public static string GetLocale(int systemLanguage) =>

@@ -13,22 +13,29 @@ public static class SaveLoad
 {
     public static bool HasSavedFile => DiskCalls.EntryExists(PathConst.PathName.SaveFile);
 
-    /// <summary>
-    /// The engine whose start found "Save.dat" there but could not open it: the file may hold the newest
-    /// progress, so that run plays on in memory and writes nothing over it.
-    /// </summary>
-    private static Engine? blockedFor;
-    private static Engine? noticeGivenFor;
-    private static bool blockLogged;
+    // what one run knows about its save
+    private sealed class RunState
+    {
+        /// <summary>
+        /// The run's start found "Save.dat" there but could not open it: the file may hold the newest
+        /// progress, so the run plays on in memory and writes nothing over it.
+        /// </summary>
+        public bool Blocked;
+        public bool NoticeGiven;
+        public bool BlockLogged;
+        public Action? Saved;
+    }
 
-    public static bool SavesBlocked => blockedFor is not null && blockedFor == Engine.Current;
+    private static RunState Run => Engine.PerRun<RunState>();
+
+    public static bool SavesBlocked => Run.Blocked;
 
     /// <summary>True once per run in which saving is off, so the player is told once.</summary>
     public static bool TakeBlockedNotice()
     {
         var blocked = SavesBlocked || Engine.Current.Settings.SavesBlocked;
-        if (!blocked || noticeGivenFor == Engine.Current) return false;
-        noticeGivenFor = Engine.Current;
+        if (!blocked || Run.NoticeGiven) return false;
+        Run.NoticeGiven = true;
         return true;
     }
 
@@ -36,8 +43,8 @@ public static class SaveLoad
     {
         var path = PathConst.PathName.SaveFile;
         var backup = SafeFile.BackupPath(path);
-        blockedFor = null;
-        blockLogged = false;
+        Run.Blocked = false;
+        Run.BlockLogged = false;
         if (!HasSavedFile && !DiskCalls.EntryExists(backup)) return;
 
         var authored = AuthoredSkins.Capture();
@@ -59,7 +66,7 @@ public static class SaveLoad
                 Log.Error($"Save file {file} could not be opened ({read.Reason}); it is left where it is");
                 if (file == PathConst.PathName.SaveFile)
                 {
-                    blockedFor = Engine.Current;
+                    Run.Blocked = true;
                     Log.Warning("Progress will not be saved this run, so that the unopened save is not written over");
                 }
                 return false;
@@ -111,14 +118,14 @@ public static class SaveLoad
         var path = PathConst.PathName.SaveFile;
         if (SavesBlocked)
         {
-            if (!blockLogged) Log.Warning($"Progress is not saved this run: {path} could not be opened at start and is left as it is");
-            blockLogged = true;
+            if (!Run.BlockLogged) Log.Warning($"Progress is not saved this run: {path} could not be opened at start and is left as it is");
+            Run.BlockLogged = true;
             return;
         }
         try
         {
             SafeFile.WriteAtomic(path, GameDatabase.Instance.SaveChanges());
-            Saved?.Invoke();
+            Run.Saved?.Invoke();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -127,7 +134,11 @@ public static class SaveLoad
     }
 
     /// <summary>After each save that reached the disk (the crash tests stop a process exactly there).</summary>
-    public static event Action? Saved;
+    public static event Action? Saved
+    {
+        add => Run.Saved += value;
+        remove => Run.Saved -= value;
+    }
 
     /// <summary>
     /// The skin index and skin states as authored, taken before a save is applied, so that values a save

@@ -11,8 +11,15 @@ namespace Varnel.Shardcup.Game.UI;
 /// </summary>
 public class Bowl : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    public static int BowlCount;
-    public static int ThrowCount;
+    // what one run keeps; a new engine starts from these values
+    private sealed class RunState
+    {
+        public int BowlCount;
+        public int ThrowCount;
+    }
+
+    public static int BowlCount { get => Engine.PerRun<RunState>().BowlCount; set => Engine.PerRun<RunState>().BowlCount = value; }
+    public static int ThrowCount { get => Engine.PerRun<RunState>().ThrowCount; set => Engine.PerRun<RunState>().ThrowCount = value; }
 
     private Image? bowlPic;
     private Transform? parent;

@@ -7,7 +7,7 @@ namespace Varnel.Shardcup.Game.UI;
 /// <summary>The guidance hand: it slides up from the guided bowl, over and over, to show the flick.</summary>
 public class HandImage : Behaviour
 {
-    public static string guidanceName = "IsGuidance";
+    public static readonly string guidanceName = "IsGuidance";
 
     private const float SlideHeight = 400;
     private const float SlideTime = 2;

@@ -31,7 +31,7 @@ public class LevelControls : Behaviour
     private double chargeStart;
     private bool shown;
 
-    public static LevelControls? Instance { get; private set; }
+    public static LevelControls? Instance => Engine.HasCurrent ? Engine.Current.Services.Find<LevelControls>() : null;
 
     /// <summary>The chosen cell while a level has the keys.</summary>
     public int? ChosenCell { get; private set; }
@@ -40,11 +40,11 @@ public class LevelControls : Behaviour
     /// <summary>The speed of the last throw played from the keys or the stick.</summary>
     public float? LastThrow { get; private set; }
 
-    public override void Awake() => Instance = this;
+    public override void Awake() => Engine.Current.Services.Add(this);
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Engine.Current.Services.Remove(this);
     }
 
     public override void Update()

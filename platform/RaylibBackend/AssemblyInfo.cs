@@ -1,3 +1,4 @@
 using System.Runtime.CompilerServices;
 
 [assembly: InternalsVisibleTo("Shardcup.Tests")]
+[assembly: InternalsVisibleTo("Shardcup.Bench")]

@@ -17,7 +17,6 @@ public sealed class RaylibBackend : IBackend
     private const float MaxFrameSeconds = 0.1f;
 
     private readonly RaylibOptions options;
-    private readonly Func<Engine, RenderList?> renderList;
     private readonly PauseTracker pause = new();
     private readonly TextureCache textures = new();
     private readonly FontAtlases fontAtlases = new();
@@ -26,27 +25,22 @@ public sealed class RaylibBackend : IBackend
     private readonly List<KeyboardKey> releasedKeys = new();
     private RaylibTextMeasurer? measurer;
     private RenderListDrawer? drawer;
-    private AssetCatalogue? catalogue;
+    private RenderList? presented;
     private Engine? engine;
     private (int X, int Y, int Width, int Height)? windowedPlacement;
     private int targetFrameRate = 60;
     private bool open;
     private bool closeRequested;
     private bool resumedFromWait;
+    private static int windowInProcess;
 
-    /// <param name="renderList">The list to draw each frame (null draws the empty canvas).</param>
-    public RaylibBackend(RaylibOptions options, Func<Engine, RenderList?> renderList)
-    {
-        this.options = options;
-        this.renderList = renderList;
-    }
+    public RaylibBackend(RaylibOptions options) => this.options = options;
 
     /// <summary>Runs once the window is open (the audio device starts here).</summary>
     public Action<Engine>? OnStart { get; set; }
     /// <summary>Runs before the window closes.</summary>
     public Action? OnShutdown { get; set; }
 
-    public bool IsHeadless => false;
     public bool IsFullscreen
     {
         get => windowedPlacement is not null;
@@ -55,6 +49,15 @@ public sealed class RaylibBackend : IBackend
             if (value != IsFullscreen) ToggleFullscreen();
         }
     }
+    public bool CanTakeScreenshots => true;
+
+    /// <summary>The window's font metrics once started; until then texts are laid out with the estimate.</summary>
+    public ITextMeasurer TextMeasurer => (ITextMeasurer?)measurer ?? EstimatedTextMeasurer.Instance;
+
+    /// <summary>The window's measurer, with the layouts it draws; available once started.</summary>
+    public RaylibTextMeasurer WindowMeasurer => measurer ?? throw new InvalidOperationException("The window is not open");
+
+    public Action<Engine>? InputFeed { get; set; }
 
     /// <summary>The window's client area as it is now, or as it was before full screen; what the next start should restore.</summary>
     public WindowRect Placement
@@ -67,8 +70,6 @@ public sealed class RaylibBackend : IBackend
             return new WindowRect((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
     }
-    /// <summary>The measurer registered with the engine; available once started.</summary>
-    public RaylibTextMeasurer TextMeasurer => measurer ?? throw new InvalidOperationException("The window is not open");
 
     public int TargetFrameRate
     {
@@ -87,13 +88,20 @@ public sealed class RaylibBackend : IBackend
     public void OpenWindow()
     {
         if (open) throw new InvalidOperationException("The window is already open");
+        // raylib keeps one window per process: a second would tear down the first's GL state mid-frame
+        if (Interlocked.CompareExchange(ref windowInProcess, 1, 0) != 0)
+            throw new InvalidOperationException("Another game window is open in this process");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // the loop keeps running while minimised so the pause reaches the game before we wait
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(WindowPlacement.MinWidth, WindowPlacement.MinHeight, Title);
-        if (!Raylib.IsWindowReady()) throw new StartupException("the game window could not be opened (no usable display or graphics driver)");
+        if (!Raylib.IsWindowReady())
+        {
+            Volatile.Write(ref windowInProcess, 0);
+            throw new StartupException("the game window could not be opened (no usable display or graphics driver)");
+        }
         open = true;
 
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -113,11 +121,12 @@ public sealed class RaylibBackend : IBackend
         if (this.engine is not null) throw new InvalidOperationException("The window already serves an engine");
         if (!open) OpenWindow();
         this.engine = engine;
+        // looked up once: fonts come from the catalogue's content, and a screenshot before the first
+        // frame shows the list the game draws into
         var content = engine.Services.Find<AssetCatalogue>()?.Index ?? new ContentIndex(engine.Options.ContentDirectory);
+        presented = engine.Services.Find<RenderSystem>()?.List;
         measurer = new RaylibTextMeasurer(content.ReadBytes);
-        engine.Services.Add<ITextMeasurer>(measurer);
         drawer = new RenderListDrawer(textures, fontAtlases, measurer);
-        FollowCatalogue(engine);
 
         OnStart?.Invoke(engine);
     }
@@ -125,13 +134,13 @@ public sealed class RaylibBackend : IBackend
     public bool PollEvents(Engine engine)
     {
         if (!open) return false;
-        FollowCatalogue(engine);
         // raylib raises the close flag for one frame only
         if (Raylib.WindowShouldClose()) closeRequested = true;
         FollowPause(engine);
         if (closeRequested) return false;
         ReadKeys(engine);
-        if (ScriptedInput is { } script) script(engine);
+        // an input script drives the pointer and the pad instead of the mouse and the gamepad
+        if (InputFeed is { } feed) feed(engine);
         else
         {
             ReadPointer(engine);
@@ -139,9 +148,6 @@ public sealed class RaylibBackend : IBackend
         }
         return true;
     }
-
-    /// <summary>When set, feeds the pointer instead of the mouse (an input script driving a real window).</summary>
-    public Action<Engine>? ScriptedInput { get; set; }
 
     public float NextFrame(Engine engine)
     {
@@ -157,22 +163,25 @@ public sealed class RaylibBackend : IBackend
         return seconds > 0 ? MathF.Min(seconds, MaxFrameSeconds) : nominal;
     }
 
-    public void Present(Engine engine)
+    public void Present(RenderList? list)
     {
         if (!open) return;
+        presented = list;
         Raylib.BeginDrawing();
-        DrawFrame(engine);
+        DrawFrame();
         Raylib.EndDrawing();
     }
 
+    public void ReleaseTexture(Shardcup.Platform.Texture texture) => textures.Release(texture);
+
     /// <summary>
-    /// Draws the current render list into the back buffer as <see cref="Present"/> does and writes it
-    /// to <paramref name="path"/> as a PNG of the window's framebuffer (bars included).
+    /// Draws the render list of the last <see cref="Present"/> (as it is now) into the back buffer and writes
+    /// it to <paramref name="path"/> as a PNG of the window's framebuffer (bars included).
     /// </summary>
     public void SaveScreenshot(string path)
     {
         if (!open || engine is null) throw new InvalidOperationException("The window is not open");
-        DrawFrame(engine);
+        DrawFrame();
         var png = Screenshot.ReadFramebufferPng(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
@@ -204,17 +213,17 @@ public sealed class RaylibBackend : IBackend
     {
         if (!open) return;
         OnShutdown?.Invoke();
-        if (catalogue is not null) catalogue.Unloaded -= OnUnloaded;
         textures.ReleaseAll();
         fontAtlases.ReleaseAll();
         Raylib.CloseWindow();
         open = false;
+        Volatile.Write(ref windowInProcess, 0);
     }
 
     internal int UploadedTextureCount => textures.Count;
 
-    private void DrawFrame(Engine engine) =>
-        drawer!.Draw(renderList(engine), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    private void DrawFrame() =>
+        drawer!.Draw(presented, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
     private void PlaceWindow()
     {
@@ -335,7 +344,7 @@ public sealed class RaylibBackend : IBackend
             position = Raylib.GetMousePosition();
             held = Raylib.IsMouseButtonDown(MouseButton.Left);
         }
-        var design = Letterbox.PointerToDesign(position, PixelsPerPointerUnit(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var design = Letterbox.PointerToDesign(position, PixelsPerPointerUnit(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), engine.Options.DesignSize);
         engine.Input.SetPointer(design, held);
     }
 
@@ -348,18 +357,5 @@ public sealed class RaylibBackend : IBackend
         int screenWidth = Raylib.GetScreenWidth(), screenHeight = Raylib.GetScreenHeight();
         if (screenWidth <= 0 || screenHeight <= 0) return Vector2.One;
         return new Vector2((float)Raylib.GetRenderWidth() / screenWidth, (float)Raylib.GetRenderHeight() / screenHeight);
-    }
-
-    /// <summary>Frees GPU textures when the catalogue unloads their atlas, whenever the catalogue appears.</summary>
-    private void FollowCatalogue(Engine engine)
-    {
-        if (catalogue is not null) return;
-        catalogue = engine.Services.Find<AssetCatalogue>();
-        if (catalogue is not null) catalogue.Unloaded += OnUnloaded;
-    }
-
-    private void OnUnloaded(object asset)
-    {
-        if (asset is Shardcup.Platform.Texture texture) textures.Release(texture);
     }
 }

@@ -4,8 +4,8 @@ using Shardcup.Platform;
 namespace Shardcup.RaylibBackend;
 
 /// <summary>
-/// Measures text in design pixels exactly as the window backend lays it out and draws it: same face
-/// metrics, same line breaking. Layouts are kept, since the same strings are drawn frame after frame.
+/// The window's font metrics for the engine's text layout, and the layouts the window draws: same face
+/// metrics, same line breaker. Layouts are kept, since the same strings are drawn frame after frame.
 /// </summary>
 public sealed class RaylibTextMeasurer : ITextMeasurer
 {
@@ -17,6 +17,11 @@ public sealed class RaylibTextMeasurer : ITextMeasurer
 
     /// <param name="readFontFile">Reads a font face's bytes by its content address.</param>
     public RaylibTextMeasurer(Func<string, byte[]> readFontFile) => fonts = new FontLibrary(readFontFile);
+
+    public void Advances(ReadOnlySpan<int> codepoints, string fontFace, float fontSize, Span<float> advances) =>
+        TextLayout.AdvancesOf(fonts.Get(fontFace), codepoints, fontSize, advances);
+
+    public float LineHeight(string fontFace, float fontSize) => TextLayout.LineHeightOf(fonts.Get(fontFace), fontSize);
 
     /// <summary>Size of the text on one line per "\n".</summary>
     public Vector2 Measure(string text, string fontFace, float fontSize) => Measure(text, fontFace, fontSize, 0);

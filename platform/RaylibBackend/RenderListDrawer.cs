@@ -15,8 +15,8 @@ internal sealed unsafe class RenderListDrawer(TextureCache textures, FontAtlases
 
     public void Draw(RenderList? list, int framebufferWidth, int framebufferHeight)
     {
-        var box = Letterbox.Fit(framebufferWidth, framebufferHeight);
-        var design = RenderList.DesignSize;
+        var design = list?.Size ?? RenderList.DesignSize;
+        var box = Letterbox.Fit(framebufferWidth, framebufferHeight, design);
 
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         Rlgl.DrawRenderBatchActive();
@@ -157,7 +157,8 @@ internal sealed unsafe class RenderListDrawer(TextureCache textures, FontAtlases
         if (string.IsNullOrEmpty(item.Text)) return;
         var size = item.FontSize * (item.TextScale > 0 ? item.TextScale : 1);
         if (size <= 0) return;
-        var layout = measurer.Layout(item.Text, item.FontFace, size, item.Wrap ? item.Box.Width : 0);
+        // the engine broke the lines already, with this measurer: they are drawn as they are
+        var layout = measurer.Layout(item.Text, item.FontFace, size, 0);
         if (layout.Face is not { } face || fonts.Get(face, size * viewportScale) is not { } atlas) return;
 
         batch.Use(atlas.Font.Texture.Id);

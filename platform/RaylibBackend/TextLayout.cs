@@ -1,8 +1,8 @@
-using System.Text;
+using Shardcup.Platform;
 
 namespace Shardcup.RaylibBackend;
 
-/// <summary>A string laid out in one face at one size, in design pixels.</summary>
+/// <summary>A string laid out in one face at one size, in design pixels, by the engine's line breaker.</summary>
 internal sealed class TextLayout
 {
     // a face that cannot be read still gets a plausible block so the UI around it keeps its shape
@@ -14,7 +14,7 @@ internal sealed class TextLayout
         FontSize = fontSize;
         Codepoints = codepoints;
         Advances = advances;
-        LineHeight = (face?.Metrics.LineHeightEm ?? FallbackLineHeightEm) * fontSize;
+        LineHeight = LineHeightOf(face, fontSize);
         Ascent = (face?.Metrics.AscentEm ?? FallbackAscentEm) * fontSize;
     }
 
@@ -33,21 +33,25 @@ internal sealed class TextLayout
 
     public static TextLayout Create(string text, FontFace? face, float fontSize, bool wrap, float wrapWidth)
     {
-        var codepoints = new int[text.EnumerateRunes().Count()];
-        var n = 0;
-        foreach (var rune in text.EnumerateRunes()) codepoints[n++] = rune.Value;
-
-        face?.Require(codepoints);
+        var codepoints = Shardcup.Platform.TextLayout.Codepoints(text);
         var advances = new float[codepoints.Length];
-        for (var i = 0; i < codepoints.Length; i++)
-        {
-            var cp = codepoints[i];
-            advances[i] = cp < 0x20 ? 0 : (face?.AdvanceEm(cp) ?? FallbackAdvanceEm) * fontSize;
-        }
+        AdvancesOf(face, codepoints, fontSize, advances);
 
         var layout = new TextLayout(face, fontSize, codepoints, advances);
         LineBreaker.Break(codepoints, advances, wrap, wrapWidth, layout.Lines);
         foreach (var line in layout.Lines) layout.Width = MathF.Max(layout.Width, line.Width);
         return layout;
     }
+
+    public static void AdvancesOf(FontFace? face, ReadOnlySpan<int> codepoints, float fontSize, Span<float> advances)
+    {
+        face?.Require(codepoints);
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            var cp = codepoints[i];
+            advances[i] = cp < 0x20 ? 0 : (face?.AdvanceEm(cp) ?? FallbackAdvanceEm) * fontSize;
+        }
+    }
+
+    public static float LineHeightOf(FontFace? face, float fontSize) => (face?.Metrics.LineHeightEm ?? FallbackLineHeightEm) * fontSize;
 }

@@ -16,7 +16,7 @@ internal sealed unsafe class TextureCache
     private readonly HashSet<Texture> uploaded = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Texture> broken = new(ReferenceEqualityComparer.Instance);
 
-    private sealed class GpuTexture(Texture2D texture)
+    private sealed class GpuTexture(Texture2D texture) : TextureHandle
     {
         public readonly Texture2D Texture = texture;
     }
@@ -26,7 +26,7 @@ internal sealed unsafe class TextureCache
     /// <returns>The GPU texture id, or 0 when the texture cannot be drawn (released, or broken pixels).</returns>
     public uint Id(Texture texture)
     {
-        if (texture.BackendHandle is GpuTexture gpu) return gpu.Texture.Id;
+        if (texture.Handle is GpuTexture gpu) return gpu.Texture.Id;
         if (texture.IsReleased || broken.Contains(texture)) return 0;
         if (texture.Width <= 0 || texture.Height <= 0 || texture.Rgba.Length < texture.Width * texture.Height * 4)
         {
@@ -51,7 +51,7 @@ internal sealed unsafe class TextureCache
         if (uploadedTexture.Id == 0) return 0;
         Raylib.SetTextureFilter(uploadedTexture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(uploadedTexture, TextureWrap.Clamp);
-        texture.BackendHandle = new GpuTexture(uploadedTexture);
+        texture.Handle = new GpuTexture(uploadedTexture);
         // the GPU holds the colours now; the dropped bytes are large-object garbage that no collection would
         // otherwise reach for a long while (a screen allocates next to nothing), so they would stay resident
         texture.KeepAlphaOnly();
@@ -63,8 +63,8 @@ internal sealed unsafe class TextureCache
     public void Release(Texture texture)
     {
         if (!uploaded.Remove(texture)) return;
-        if (texture.BackendHandle is GpuTexture gpu) Raylib.UnloadTexture(gpu.Texture);
-        texture.BackendHandle = null;
+        if (texture.Handle is GpuTexture gpu) Raylib.UnloadTexture(gpu.Texture);
+        texture.Handle = null;
     }
 
     public void ReleaseAll()

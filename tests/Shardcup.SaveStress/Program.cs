@@ -15,6 +15,9 @@ using Varnel.Shardcup.Game.Utilities;
 var dataDir = args[0];
 if (args.Length >= 4 && args[2] == "refill")
 {
+    var now = DateTime.ParseExact(args[3], "yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture);
+    using var game = GameHost.Create(new EngineOptions { DataDirectory = dataDir, ContentDirectory = args[1], LogToFile = false, Now = now }, new HeadlessBackend());
+    // the hook belongs to the run: set once the engine exists, before anything is saved
     if (args.Length >= 5 && args[4] == "hold")
         SaveLoad.Saved += () =>
         {
@@ -22,8 +25,6 @@ if (args.Length >= 4 && args[2] == "refill")
             Console.Out.Flush();
             Thread.Sleep(Timeout.Infinite);
         };
-    var now = DateTime.ParseExact(args[3], "yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture);
-    using var game = GameHost.Create(new EngineOptions { DataDirectory = dataDir, ContentDirectory = args[1], LogToFile = false, Now = now }, new HeadlessBackend());
     GameHost.Start(game);
     for (var frame = 0; frame < 600 && UIManager.Instance.GetUI("MainPanel") is not { } main; frame++) game.Step(HeadlessBackend.FrameSeconds);
     Console.WriteLine("main");

@@ -29,17 +29,17 @@ public class ButtonFocus : Behaviour
     private bool ringInLevel;
     private bool levelHasKeys;
 
-    public static ButtonFocus? Instance { get; private set; }
+    public static ButtonFocus? Instance => Engine.HasCurrent ? Engine.Current.Services.Find<ButtonFocus>() : null;
 
     /// <summary>The button that Enter would press.</summary>
     public Button? Focused => focused.Alive() ? focused : null;
     public bool RingShown => ring?.Visible ?? false;
 
-    public override void Awake() => Instance = this;
+    public override void Awake() => Engine.Current.Services.Add(this);
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Engine.Current.Services.Remove(this);
     }
 
     public override void Update()

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Shardcup.Tests.Support;
 
 namespace Shardcup.Bench.Report;
 
@@ -53,19 +54,7 @@ public static class StartupFigures
     {
         var dir = BenchEngine.TempDir();
         var script = Path.Combine(dir, "round.txt");
-        File.WriteAllText(script, """
-            30 click agreeBtn
-            60 click StartgameBtn
-            95 flick 1 600 6
-            145 flick 0 600 6
-            195 flick 2 600 6
-            330 flick 0 600 6
-            350 flick 1 600 6
-            370 flick 2 600 6
-            450 flick 0 600 6
-            470 flick 1 600 6
-            490 flick 2 600 6
-            """);
+        File.WriteAllText(script, FirstRound.Script);
         var times = Path.Combine(dir, "times.txt");
         Launch(game, ["--window", "540x960", "--frames", "620", "--data-dir", Path.Combine(dir, "data"), "--seed", "5", "--input", script, "--frame-times", times], waitForExit: true);
         var frames = File.ReadLines(times).Where(l => !l.StartsWith('#')).Select(l => l.Split(' ').Skip(1).Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray()).Skip(1).ToList();

@@ -32,10 +32,10 @@ public static class WindowFigures
 
     private static double EngineFrame()
     {
-        using var backend = new RaylibBackend.RaylibBackend(new RaylibOptions { WindowSize = (Width, Height), VSync = false }, e => e.Services.Find<RenderSystem>()?.List);
+        using var backend = new RaylibBackend.RaylibBackend(new RaylibOptions { WindowSize = (Width, Height), VSync = false });
         using var engine = new Engine(new EngineOptions { DataDirectory = BenchEngine.TempDir(), ContentDirectory = BenchEngine.ContentDir, LogToFile = false }, backend);
         AssetCatalogue.Install(engine);
-        RenderSystem.Install(engine);
+        var render = RenderSystem.Install(engine);
         backend.Start(engine);
         backend.TargetFrameRate = 0;
         var camera = new GameObject("Main Camera").AddComponent<Camera>();
@@ -49,9 +49,9 @@ public static class WindowFigures
             obj.Transform.LocalPosition = new Vector3((d.Center.X - 540) / 100f, (d.Center.Y - 960) / 100f, 0);
             obj.AddComponent<SpriteRenderer>().Sprite = sprite;
         }
-        for (var i = 0; i < 30; i++) { backend.PollEvents(engine); engine.Step(1f / 60); backend.Present(engine); }
+        for (var i = 0; i < 30; i++) { backend.PollEvents(engine); engine.Step(1f / 60); backend.Present(render.List); }
         var watch = Stopwatch.StartNew();
-        for (var i = 0; i < Frames; i++) { backend.PollEvents(engine); engine.Step(1f / 60); backend.Present(engine); }
+        for (var i = 0; i < Frames; i++) { backend.PollEvents(engine); engine.Step(1f / 60); backend.Present(render.List); }
         return watch.Elapsed.TotalMilliseconds / Frames;
     }
 }

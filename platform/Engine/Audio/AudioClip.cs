@@ -16,7 +16,5 @@ public sealed class AudioClip
     public int Channels { get; }
     public short[] Samples { get; }
     public float Length => SampleRate == 0 || Channels == 0 ? 0 : Samples.Length / (float)(SampleRate * Channels);
-    /// <summary>The backend's sound object, if it has made one.</summary>
-    public object? BackendHandle { get; set; }
     public bool IsReleased { get; internal set; }
 }

@@ -1,7 +1,10 @@
 namespace Shardcup.Platform;
 
-/// <summary>Where a voice is in its clip, from the real time it started and the time it spent held.</summary>
-internal sealed class VoiceClock
+/// <summary>
+/// Where a voice is in its clip, from the real time it started and the time it spent held: the bookkeeping
+/// every audio device shares, so that each agrees on when a voice ends.
+/// </summary>
+public sealed class VoiceClock
 {
     private readonly float length;
     // the real time at which the current pass started; while held, the time the hold began

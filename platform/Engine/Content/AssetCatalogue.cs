@@ -301,7 +301,11 @@ public sealed class AssetCatalogue : IEngineSystem
         loaded.Remove(key);
         switch (entry.Value)
         {
-            case SpriteAtlas atlas: atlas.Texture.IsReleased = true; Unloaded?.Invoke(atlas.Texture); break;
+            case SpriteAtlas atlas:
+                atlas.Texture.IsReleased = true;
+                engine.Backend.ReleaseTexture(atlas.Texture);
+                Unloaded?.Invoke(atlas.Texture);
+                break;
             case AudioClip clip: clip.IsReleased = true; Unloaded?.Invoke(clip); break;
         }
     }

@@ -59,7 +59,7 @@ public sealed class ObjectNode
     public required IReadOnlyList<ComponentNode> Components { get; init; }
     public required IReadOnlyList<ObjectNode> Children { get; init; }
 
-    private static readonly HashSet<string> Keys = new() { "name", "active", "transform", "rect", "components", "children" };
+    private static readonly System.Collections.Frozen.FrozenSet<string> Keys = System.Collections.Frozen.FrozenSet.ToFrozenSet(["name", "active", "transform", "rect", "components", "children"]);
 
     internal static ObjectNode Parse(string address, JsonObject json, string parentPath)
     {

@@ -2,39 +2,66 @@ namespace Shardcup.Platform;
 
 /// <summary>
 /// One running game: clocks, random numbers, log, settings, content, scenes and the frame loop.
-/// Exactly one engine is current at a time; static facades (Time, Log, Settings…) read it.
+/// One engine is current in each flow of execution (a thread and the tasks it starts, such as atlas
+/// decoding); static facades (Time, Log, Settings…) read it, so tests on different threads each see their own.
 /// </summary>
 public sealed class Engine : IDisposable
 {
-    private static Engine? current;
+    private static readonly AsyncLocal<Engine?> current = new();
     private readonly List<IEngineSystem> systems = new();
     private double accumulator;
     private bool quitting;
+    private bool disposed;
     private readonly DataFolderLock folderLock;
 
-    public static Engine Current => current ?? throw new InvalidOperationException("No engine is running");
-    public static bool HasCurrent => current is not null;
+    public static Engine Current => Live ?? throw new InvalidOperationException("No engine is running");
+    public static bool HasCurrent => Live is not null;
 
+    /// <summary>The current run's <typeparamref name="T"/>, made on first use: where static members keep their state.</summary>
+    public static T PerRun<T>() where T : class, new() => Current.Services.GetOrAdd<T>();
+    private static Engine? Live => current.Value is { disposed: false } e ? e : null;
+
+    /// <summary>Builds an engine and makes it current in this flow; fails while another is current here.</summary>
     public Engine(EngineOptions options, IBackend backend)
     {
-        current?.Dispose();
+        ThrowIfAnotherIsCurrent();
         folderLock = TakeDataFolder(options.DataDirectory);
-        current = this;
         Options = options;
         Backend = backend;
         Time = new TimeState { FixedDeltaTime = options.FixedStep };
         Log = new DevLog { EchoToConsole = options.EchoLog };
-        if (options.LogToFile) Log.OpenFile(Path.Combine(options.DataDirectory, "Shardcup.log"));
+        if (options.LogToFile) Log.OpenFile(Path.Combine(options.DataDirectory, options.LogFileName));
         foreach (var stale in SafeFile.RemoveStaleTemps(options.DataDirectory)) Log.Write(LogLevel.Info, $"Removed {stale}, left by a game that stopped while saving");
         Random = new GameRandom(options.Seed);
         Clock = new GameClock(options.Now, () => Time.UnscaledTime);
         Settings = new SettingsStore(Path.Combine(options.DataDirectory, "Settings.json"));
-        Settings.Load();
         SystemLanguage = options.Language ?? SystemLanguages.FromCulture(System.Globalization.CultureInfo.CurrentUICulture);
         Routines = new RoutineRunner(this);
         World = new World(this);
         Input = new InputState();
         Services = new ServiceRegistry();
+        // only a whole engine is ever seen by the code its statics forward to
+        current.Value = this;
+        // what reading the settings has to say goes to this engine's log
+        Settings.Load();
+    }
+
+    /// <summary>
+    /// Makes this engine current in the calling flow, e.g. on the main thread after it was built on another.
+    /// Fails while a different engine is current here.
+    /// </summary>
+    public void MakeCurrent()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (Live == this) return;
+        ThrowIfAnotherIsCurrent();
+        current.Value = this;
+    }
+
+    private static void ThrowIfAnotherIsCurrent()
+    {
+        if (Live is not null)
+            throw new InvalidOperationException("Another engine is running in this flow: dispose it before making a new one");
     }
 
     /// <summary>The folder exists and is ours alone while this engine lives (the log and the saves go there).</summary>
@@ -71,7 +98,16 @@ public sealed class Engine : IDisposable
         set => Backend.TargetFrameRate = value;
     }
 
-    public void AddSystem(IEngineSystem system) => systems.Add(system);
+    /// <summary>The frame's systems in the order they run (see <see cref="FrameOrder"/>).</summary>
+    public IReadOnlyList<IEngineSystem> Systems => systems;
+
+    /// <summary>Adds a system at its place in <see cref="FrameOrder.Systems"/>.</summary>
+    public void AddSystem(IEngineSystem system)
+    {
+        var rank = FrameOrder.RankOf(system);
+        var at = systems.FindIndex(s => FrameOrder.RankOf(s) > rank);
+        systems.Insert(at < 0 ? systems.Count : at, system);
+    }
 
     /// <summary>Runs one frame of <paramref name="frameSeconds"/> seconds.</summary>
     public void Step(float frameSeconds)
@@ -140,12 +176,23 @@ public sealed class Engine : IDisposable
         Settings.Save();
     }
 
+    /// <summary>Raised once as the engine goes, after its world: services that outlive a run retire here.</summary>
+    public event Action? Disposing;
+
     public void Dispose()
     {
-        // the world goes with the engine, so components clear whatever they published statically
-        if (current == this) World.DestroyAll();
+        if (disposed) return;
+        // the world goes with the engine, so components unregister from it while it can still be reached
+        // (disposed from a flow where nothing runs, it is current here for that time)
+        if (Live is null) current.Value = this;
+        if (Live == this)
+        {
+            World.DestroyAll();
+            Disposing?.Invoke();
+        }
         Log.Dispose();
         folderLock.Dispose();
-        if (current == this) current = null;
+        disposed = true;
+        if (current.Value == this) current.Value = null;
     }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Shardcup.Platform;
 
 /// <summary>How an engine is set up: where things live and what a run pins down.</summary>
@@ -17,6 +19,10 @@ public sealed record EngineOptions
     public float FixedStep { get; init; } = 0.02f;
     /// <summary>Write the developer log to a file in the data directory.</summary>
     public bool LogToFile { get; init; } = true;
+    /// <summary>The developer log's file name in the data directory.</summary>
+    public string LogFileName { get; init; } = "Shardcup.log";
+    /// <summary>The canvas the game is made on, in design pixels; a window letterboxes it into whatever size it has.</summary>
+    public Vector2 DesignSize { get; init; } = RenderList.DesignSize;
     public bool EchoLog { get; init; }
 
     /// <summary>The OS convention: XDG_DATA_HOME or ~/.local/share on Linux, LocalApplicationData elsewhere.</summary>

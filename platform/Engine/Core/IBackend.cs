@@ -1,30 +1,52 @@
 namespace Shardcup.Platform;
 
 /// <summary>
-/// What the engine needs from the machine: frames, input, drawing and sound. The headless backend does
-/// all of it in memory; the window backend (a separate assembly) uses the real window and audio device.
+/// Everything the engine needs from the machine, in one place: frames, input, drawing, text metrics and
+/// the release of what the backend made of a texture, full screen, and screenshots, which are optional (a
+/// backend without them says so, and logs once if asked anyway). The headless backend does all of it in memory;
+/// the window backend (a separate assembly) uses the real window. Sound goes through <see cref="IAudioDevice"/>.
 /// </summary>
 public interface IBackend : IDisposable
 {
-    bool IsHeadless { get; }
-
     /// <summary>Opens the window and devices. Called once, before the first frame.</summary>
     void Start(Engine engine);
 
-    /// <summary>Reads OS events into the engine's input state. False when the user closed the window.</summary>
+    /// <summary>
+    /// Reads OS events into the engine's input state, then runs <see cref="InputFeed"/>.
+    /// False when the user closed the window.
+    /// </summary>
     bool PollEvents(Engine engine);
 
     /// <summary>Waits as the target frame rate asks and returns the length of the frame in seconds.</summary>
     float NextFrame(Engine engine);
 
-    /// <summary>Draws the frame that the engine has just finished updating.</summary>
-    void Present(Engine engine);
+    /// <summary>Draws the frame's render list (null: the empty canvas).</summary>
+    void Present(RenderList? list);
 
     int TargetFrameRate { get; set; }
+
+    /// <summary>How wide characters are in the fonts this backend draws with; every text is laid out with it.</summary>
+    ITextMeasurer TextMeasurer { get; }
+
+    /// <summary>Frees what the backend made of <paramref name="texture"/> (its GPU copy); the texture's owner let it go.</summary>
+    void ReleaseTexture(Texture texture);
+
+    /// <summary>
+    /// Runs at the end of every <see cref="PollEvents"/>, on every backend: where an input script feeds the
+    /// engine's input (the pointer it sets replaces the mouse's).
+    /// </summary>
+    Action<Engine>? InputFeed { get; set; }
 
     /// <summary>
     /// Full screen (a borderless window covering the monitor) or a window. The game switches it through its one
     /// window-mode setting; a backend without a window only remembers the choice.
     /// </summary>
     bool IsFullscreen { get; set; }
+
+    bool CanTakeScreenshots { get; }
+    /// <summary>Writes the frame as presented last to <paramref name="path"/> as a PNG; a backend that cannot says so once.</summary>
+    void SaveScreenshot(string path);
 }
+
+/// <summary>What a backend made of a texture (a GPU copy, say); the texture carries it for the backend.</summary>
+public abstract class TextureHandle;

@@ -2,7 +2,7 @@ namespace Shardcup.Platform;
 
 /// <summary>
 /// A service that the engine steps at fixed points of each frame (physics, pointer routing, audio).
-/// Systems run in the order they were added.
+/// Within each point they run in the order <see cref="FrameOrder.Systems"/> lists them.
 /// </summary>
 public interface IEngineSystem
 {

@@ -25,7 +25,7 @@ public static class MainLoop
             var worked = Stopwatch.GetTimestamp();
             frames++;
             afterFrame?.Invoke(engine, frames);
-            backend.Present(engine);
+            backend.Present(engine.Services.Find<RenderSystem>()?.List);
             frameTimed?.Invoke(previous == 0 ? 0 : Stopwatch.GetElapsedTime(previous, began).TotalMilliseconds, Stopwatch.GetElapsedTime(began, worked).TotalMilliseconds);
             previous = began;
         }

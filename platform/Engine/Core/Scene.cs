@@ -4,13 +4,14 @@ namespace Shardcup.Platform;
 public sealed class Scene
 {
     private readonly List<GameObject> roots = new();
-    private static int nextHandle;
+    private sealed class Handles { public int Last; }
 
     internal Scene(string name, string? address)
     {
         Name = name;
         Address = address;
-        Handle = ++nextHandle;
+        // handles count per run, so a run's scenes are numbered alike however many runs came before
+        Handle = ++Engine.PerRun<Handles>().Last;
     }
 
     public string Name { get; }

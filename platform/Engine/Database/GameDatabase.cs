@@ -8,7 +8,6 @@ public sealed class GameDatabase
 {
     public const string DefaultLocale = "en";
 
-    private static GameDatabase? installed;
     private readonly Dictionary<DataId, RowFactory> factories = new();
     private readonly Dictionary<DataId, DataTable> tableById = new();
     private List<DataTable> tables = new();
@@ -18,15 +17,14 @@ public sealed class GameDatabase
     public static GameDatabase Instance => Engine.Current.Services.Get<GameDatabase>();
 
     /// <summary>
-    /// Creates the engine's store (or returns the one it has). A store from an earlier engine is retired:
-    /// its tables and fields are marked deleted, so handles cached by the game find the new ones.
+    /// Creates the engine's store (or returns the one it has). The store retires with its engine: its tables
+    /// and fields are marked deleted, so a handle kept past the run cannot pass for live data.
     /// </summary>
     public static GameDatabase Install(Engine engine)
     {
         if (engine.Services.Find<GameDatabase>() is { } existing) return existing;
         var database = new GameDatabase();
-        installed?.Retire();
-        installed = database;
+        engine.Disposing += database.Retire;
         engine.Services.Add(database);
         return database;
     }

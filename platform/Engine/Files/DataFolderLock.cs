@@ -24,7 +24,7 @@ public sealed class DataFolderLock : IDisposable
             // a lock file another user made is still lockable through a read-only handle
             if (held.fd < 0) held.fd = LinuxLibc.Open(path, LinuxLibc.O_RDONLY | LinuxLibc.O_CLOEXEC, 0);
             if (held.fd < 0) throw new StartupException($"cannot open the lock file {path}: {LinuxLibc.Describe(LinuxLibc.LastError)}");
-            if (LinuxLibc.Flock(held.fd, LinuxLibc.LOCK_EX | LinuxLibc.LOCK_NB) != 0)
+            if (!FlockSoon(held.fd))
             {
                 var errno = LinuxLibc.LastError;
                 LinuxLibc.Close(held.fd);
@@ -41,6 +41,20 @@ public sealed class DataFolderLock : IDisposable
             return held;
         }
         catch (IOException) { throw InUse(dir); }
+    }
+
+    // A process started by this program at this very moment holds a copy of every handle until it runs its
+    // own program (the handle is close-on-exec), and with it the lock of a folder that was just given back;
+    // the test suite starts processes while other tests reopen folders. A lock still held after a moment is
+    // another game's.
+    private static bool FlockSoon(int fd)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            if (LinuxLibc.Flock(fd, LinuxLibc.LOCK_EX | LinuxLibc.LOCK_NB) == 0) return true;
+            if (LinuxLibc.LastError != LinuxLibc.EWOULDBLOCK || attempt == 10) return false;
+            Thread.Sleep(20);
+        }
     }
 
     private static StartupException InUse(string dir) => new($"the game is already running with the data folder {dir}");

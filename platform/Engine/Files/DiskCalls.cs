@@ -9,7 +9,15 @@ public class DiskCalls
     /// <summary>Far above any save or settings file this game writes; anything bigger is not ours.</summary>
     public const int MaxFileBytes = 1 << 20;
 
-    public static DiskCalls Current { get; set; } = new();
+    private static readonly DiskCalls Real = new();
+    // a test's replacement holds for its own flow of execution only (and the engines it starts there)
+    private static readonly AsyncLocal<DiskCalls?> replaced = new();
+
+    public static DiskCalls Current
+    {
+        get => replaced.Value ?? Real;
+        set => replaced.Value = value == Real ? null : value;
+    }
 
     /// <summary>
     /// The bytes of <paramref name="path"/> if it is (or links to) a regular file of at most

@@ -13,7 +13,9 @@ public sealed class Fracturer : Behaviour
     /// The chips made by every fracture so far, the original objects included; the level fades them and empties the
     /// list. Chips stay listed when destroyed (so the list can be walked while destroying them): test with Alive().
     /// </summary>
-    public static List<GameObject> ProducedChips { get; } = new();
+    public static List<GameObject> ProducedChips => Engine.PerRun<Chips>().List;
+
+    private sealed class Chips { public readonly List<GameObject> List = new(); }
 
     /// <summary>How many pieces a fracture makes (at least one).</summary>
     [ContentField] public int MaxFracturePoints = 5;

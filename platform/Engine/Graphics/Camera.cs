@@ -25,7 +25,7 @@ public sealed class Camera : Behaviour
         get
         {
             var p = Transform.Position;
-            return new CameraView(new Vector2(p.X, p.Y), PixelsPerUnit);
+            return new CameraView(new Vector2(p.X, p.Y), PixelsPerUnit, new Vector2(Screen.Width, Screen.Height) / 2);
         }
     }
 
@@ -48,9 +48,12 @@ public sealed class Camera : Behaviour
 }
 
 /// <summary>The mapping between world units and screen pixels of one camera, for a frame.</summary>
-internal readonly struct CameraView(Vector2 position, float pixelsPerUnit)
+internal readonly struct CameraView(Vector2 position, float pixelsPerUnit, Vector2 centre)
 {
-    private static readonly Vector2 Centre = RenderList.DesignSize / 2;
+    /// <summary>A view of the game's own canvas, centred on it.</summary>
+    public CameraView(Vector2 position, float pixelsPerUnit) : this(position, pixelsPerUnit, RenderList.DesignSize / 2) { }
+
+    private Vector2 Centre => centre;
 
     public float PixelsPerUnit => pixelsPerUnit;
 
@@ -63,12 +66,7 @@ internal sealed class CameraRegistry
 {
     private readonly List<Camera> cameras = new();
 
-    public static CameraRegistry Of(Engine engine)
-    {
-        var found = engine.Services.Find<CameraRegistry>();
-        if (found is null) engine.Services.Add(found = new CameraRegistry());
-        return found;
-    }
+    public static CameraRegistry Of(Engine engine) => engine.Services.GetOrAdd<CameraRegistry>();
 
     public void Add(Camera camera) { if (!cameras.Contains(camera)) cameras.Add(camera); }
     public void Remove(Camera camera) => cameras.Remove(camera);

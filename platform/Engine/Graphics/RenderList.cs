@@ -41,7 +41,7 @@ public struct DrawItem
     public float FontSize;
     public RectF Box;
     public TextAlign Align;
-    /// <summary>The text was wrapped to the box's width; its line breaks are already in <see cref="Text"/>, made with the same measurer.</summary>
+    /// <summary>The text was wrapped to the box's width; its line breaks are already in <see cref="Text"/>, made with the same measurer, and drawn as they are.</summary>
     public bool Wrap;
     /// <summary>Scale of the text's transform on screen (the box is already scaled).</summary>
     public float TextScale;
@@ -50,7 +50,11 @@ public struct DrawItem
 /// <summary>Everything one frame draws, rebuilt each frame without allocating once warm.</summary>
 public sealed class RenderList
 {
+    /// <summary>The portrait canvas this game is made on; engine options may give another.</summary>
     public static readonly Vector2 DesignSize = new(1080, 1920);
+
+    /// <summary>The design canvas this list is drawn on, in design pixels.</summary>
+    public Vector2 Size { get; init; } = DesignSize;
 
     private DrawItem[] items = new DrawItem[256];
 
@@ -76,8 +80,15 @@ public sealed class RenderList
     }
 }
 
-/// <summary>Measures text the way the drawing backend will lay it out; headless runs use an estimate.</summary>
+/// <summary>
+/// How wide each character is and how tall a line, in the drawing backend's font; headless runs use an
+/// estimate. <see cref="TextLayout"/> breaks lines with it.
+/// </summary>
 public interface ITextMeasurer
 {
-    Vector2 Measure(string text, string fontFace, float fontSize);
+    /// <summary>The advance of each code point in design pixels at <paramref name="fontSize"/> (control characters: 0).</summary>
+    void Advances(ReadOnlySpan<int> codepoints, string fontFace, float fontSize, Span<float> advances);
+
+    /// <summary>The height of one line in design pixels at <paramref name="fontSize"/>.</summary>
+    float LineHeight(string fontFace, float fontSize);
 }

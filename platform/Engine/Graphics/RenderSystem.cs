@@ -9,9 +9,13 @@ public sealed class RenderSystem : IEngineSystem
     private readonly Engine engine;
     private readonly DrawOrder order = new();
 
-    private RenderSystem(Engine engine) { this.engine = engine; }
+    private RenderSystem(Engine engine)
+    {
+        this.engine = engine;
+        List = new RenderList { Size = engine.Options.DesignSize };
+    }
 
-    public RenderList List { get; } = new();
+    public RenderList List { get; }
 
     public static RenderSystem Install(Engine engine)
     {

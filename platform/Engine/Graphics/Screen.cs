@@ -6,9 +6,15 @@ namespace Shardcup.Platform;
 /// </summary>
 public static class Screen
 {
-    public static int Width => (int)RenderList.DesignSize.X;
-    public static int Height => (int)RenderList.DesignSize.Y;
+    public static int Width => (int)Engine.Current.Options.DesignSize.X;
+    public static int Height => (int)Engine.Current.Options.DesignSize.Y;
 
     /// <summary>The part of the screen not covered by notches or rounded corners; on the desktop, all of it.</summary>
-    public static RectF SafeArea { get; internal set; } = new(0, 0, RenderList.DesignSize.X, RenderList.DesignSize.Y);
+    public static RectF SafeArea
+    {
+        get => Engine.PerRun<State>().SafeArea;
+        internal set => Engine.PerRun<State>().SafeArea = value;
+    }
+
+    private sealed class State { public RectF SafeArea = new(0, 0, Width, Height); }
 }

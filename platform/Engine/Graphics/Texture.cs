@@ -23,8 +23,8 @@ public sealed class Texture
     public int Height { get; }
     /// <summary>RGBA bytes, rows top to bottom; empty once <see cref="KeepAlphaOnly"/> has dropped the colours.</summary>
     public byte[] Rgba => rgba;
-    /// <summary>The backend's GPU object, if it has made one.</summary>
-    public object? BackendHandle { get; set; }
+    /// <summary>What the backend made of this texture, if it has made anything.</summary>
+    public TextureHandle? Handle { get; set; }
     public bool IsReleased { get; internal set; }
 
     public byte AlphaAt(int x, int y)

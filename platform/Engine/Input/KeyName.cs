@@ -3,7 +3,7 @@ namespace Shardcup.Platform;
 /// <summary>The names keys go by in the input state (any case): what a window can report and a script can press or hold.</summary>
 public static class KeyName
 {
-    private static readonly HashSet<string> Known = BuildKnown();
+    private static readonly System.Collections.Frozen.FrozenSet<string> Known = System.Collections.Frozen.FrozenSet.ToFrozenSet(BuildKnown());
 
     public static bool IsKnown(string name) => Known.Contains(name);
 

@@ -5,7 +5,7 @@ namespace Shardcup.Platform;
 /// <summary>Queries over the physics of every loaded scene.</summary>
 public static class Physics2D
 {
-    private static readonly List<Collider2D> Hits = new();
+    private sealed class Scratch { public readonly List<Collider2D> Hits = new(); }
 
     /// <summary>
     /// The topmost active collider containing a world point: the one whose object's sprite renderer has the
@@ -13,13 +13,14 @@ public static class Physics2D
     /// </summary>
     public static Collider2D? OverlapPoint(Vector2 point)
     {
-        Hits.Clear();
+        var hits = Engine.PerRun<Scratch>().Hits;
+        hits.Clear();
         var scenes = Engine.Current.World.Scenes;
         for (var i = 0; i < scenes.Count; i++)
-            if (PhysicsWorld.TryGet(scenes[i], out var world)) world.QueryPoint(point, Hits);
+            if (PhysicsWorld.TryGet(scenes[i], out var world)) world.QueryPoint(point, hits);
         Collider2D? best = null;
         var bestOrder = 0;
-        foreach (var c in Hits)
+        foreach (var c in hits)
         {
             var order = c.GetComponent<SpriteRenderer>()?.SortingOrder ?? int.MinValue;
             if (best is null || order > bestOrder || (order == bestOrder && HierarchyOrder.Compare(c.Transform, best.Transform) > 0))
@@ -28,7 +29,7 @@ public static class Physics2D
                 bestOrder = order;
             }
         }
-        Hits.Clear();
+        hits.Clear();
         return best;
     }
 

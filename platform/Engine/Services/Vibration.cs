@@ -8,9 +8,11 @@ public enum VibrationPattern { Pop, Peek, Nope, Plain }
 /// </summary>
 public static class Vibration
 {
-    public static bool Initialised { get; private set; }
+    private sealed class State { public bool Initialised; }
 
-    public static void Init() => Initialised = true;
+    public static bool Initialised => Engine.PerRun<State>().Initialised;
+
+    public static void Init() => Engine.PerRun<State>().Initialised = true;
 
     public static void Pop() => Play(VibrationPattern.Pop);
     public static void Peek() => Play(VibrationPattern.Peek);

@@ -45,9 +45,9 @@ public sealed class Text : Graphic
     public bool IsCutOff { get { EnsureLayout(); return cutOff; } }
 
     /// <summary>The size the text would take on one line per paragraph, at <see cref="FontSize"/>.</summary>
-    public Vector2 PreferredSize => Measurer.Measure(content, Face ?? "", fontSize);
+    public Vector2 PreferredSize => TextLayout.Lay(content, Measurer, Face ?? "", fontSize, wrap: false, 0).Size;
 
-    private static ITextMeasurer Measurer => Engine.Current.Services.Find<ITextMeasurer>() ?? EstimatedTextMeasurer.Instance;
+    private static ITextMeasurer Measurer => Engine.Current.Backend.TextMeasurer;
     /// <summary>
     /// The locale this one text is written in when it is not the screen's (a language's own name in a list of
     /// languages); null follows the current text locale.
@@ -81,8 +81,9 @@ public sealed class Text : Graphic
     private void Layout(ITextMeasurer measurer, string face, float size, Vector2 box)
     {
         laidOutSize = size;
-        laidOut = wrap && content.Length > 0 ? TextLayout.Wrap(content, box.X, measurer, face, size) : content;
-        layoutSize = content.Length > 0 ? measurer.Measure(laidOut, face, size) : Vector2.Zero;
+        var layout = TextLayout.Lay(content, measurer, face, size, wrap, box.X);
+        laidOut = layout.Text;
+        layoutSize = layout.Size;
         const float slack = 0.5f;
         cutOff = layoutSize.X > box.X + slack || layoutSize.Y > box.Y + slack;
     }

@@ -1,95 +1,54 @@
+using System.Numerics;
 using System.Text;
 
 namespace Shardcup.Platform;
 
-/// <summary>Breaks text into lines that fit a width: between words, or between any two CJK characters.</summary>
-internal static class TextLayout
+/// <summary>
+/// The one text layout path: a text's code points measured by the backend's measurer (or the headless
+/// estimate) and broken into lines by <see cref="LineBreaker"/>. Texts hand the backend these lines, which it
+/// draws as they are.
+/// </summary>
+public static class TextLayout
 {
-    public static string Wrap(string text, float width, ITextMeasurer measurer, string face, float size)
+    /// <summary>A laid-out text: <see cref="Text"/> has a "\n" at every line end, <see cref="Size"/> is in design pixels.</summary>
+    public readonly record struct Result(string Text, Vector2 Size, int LineCount);
+
+    public static Result Lay(string text, ITextMeasurer measurer, string face, float size, bool wrap, float width)
     {
-        var output = new StringBuilder(text.Length + 8);
-        var line = new StringBuilder();
-        var start = 0;
-        while (true)
+        if (text.Length == 0) return new Result(text, Vector2.Zero, 0);
+        var codepoints = Codepoints(text);
+        var advances = new float[codepoints.Length];
+        measurer.Advances(codepoints, face, size, advances);
+        var lines = new List<TextLine>();
+        LineBreaker.Break(codepoints, advances, wrap, width, lines);
+        var widest = 0f;
+        foreach (var line in lines) widest = MathF.Max(widest, line.Width);
+        var laidOut = wrap ? Join(codepoints, lines) : text;
+        return new Result(laidOut, new Vector2(widest, lines.Count * measurer.LineHeight(face, size)), lines.Count);
+    }
+
+    public static int[] Codepoints(string text)
+    {
+        var codepoints = new int[text.EnumerateRunes().Count()];
+        var n = 0;
+        foreach (var rune in text.EnumerateRunes()) codepoints[n++] = rune.Value;
+        return codepoints;
+    }
+
+    // every line without the spaces it ends in, so what is drawn starts each line at its first word
+    private static string Join(int[] codepoints, List<TextLine> lines)
+    {
+        var output = new StringBuilder(codepoints.Length + lines.Count);
+        for (var l = 0; l < lines.Count; l++)
         {
-            var end = text.IndexOf('\n', start);
-            var paragraph = end < 0 ? text[start..] : text[start..end];
-            WrapParagraph(paragraph, width, w => measurer.Measure(w, face, size).X, line, output);
-            if (end < 0) break;
-            output.Append('\n');
-            start = end + 1;
+            if (l > 0) output.Append('\n');
+            var (start, length, _) = lines[l];
+            var end = start + length;
+            while (end > start && IsTrimmed(codepoints[end - 1])) end--;
+            for (var i = start; i < end; i++) output.Append(char.ConvertFromUtf32(codepoints[i]));
         }
         return output.ToString();
     }
 
-    private static void WrapParagraph(string paragraph, float width, Func<string, float> measure, StringBuilder line, StringBuilder output)
-    {
-        line.Clear();
-        var i = 0;
-        var atParagraphStart = true;
-        while (i < paragraph.Length)
-        {
-            var token = NextToken(paragraph, ref i);
-            if (char.IsWhiteSpace(token[0]))
-            {
-                // spaces survive inside a line and at the paragraph's start, never at a break
-                if (line.Length > 0 || atParagraphStart) line.Append(token);
-                continue;
-            }
-            atParagraphStart = false;
-            if (HasText(line) && measure((line + token).TrimEnd()) > width)
-            {
-                output.Append(line.ToString().TrimEnd()).Append('\n');
-                line.Clear();
-            }
-            if (!HasText(line) && measure(line + token) > width)
-            {
-                // a word longer than the whole line is broken between letters
-                foreach (var c in token)
-                {
-                    if (HasText(line) && measure(line.ToString() + c) > width)
-                    {
-                        output.Append(line).Append('\n');
-                        line.Clear();
-                    }
-                    line.Append(c);
-                }
-                continue;
-            }
-            line.Append(token);
-        }
-        output.Append(line.ToString().TrimEnd());
-    }
-
-    private static bool HasText(StringBuilder line)
-    {
-        for (var i = 0; i < line.Length; i++) if (!char.IsWhiteSpace(line[i])) return true;
-        return false;
-    }
-
-    /// <summary>A run of spaces, a single wide character (with its surrogate pair), or a run of other letters.</summary>
-    private static bool ClosesAfter(char c) => "，。、；：！？）」』】》〉…・ー,.;:!?)]}%".Contains(c);
-    private static bool OpensBefore(char c) => "（「『【《〈([{".Contains(c);
-
-    private static string NextToken(string s, ref int i)
-    {
-        var start = i;
-        if (char.IsWhiteSpace(s[i]))
-        {
-            while (i < s.Length && char.IsWhiteSpace(s[i])) i++;
-        }
-        else if (EstimatedTextMeasurer.IsWide(s[i]))
-        {
-            // one wide character is a token, but an opening bracket keeps the next one and closing
-            // punctuation stays with the character before it, as CJK typesetting expects
-            while (i < s.Length && OpensBefore(s[i])) i++;
-            if (i < s.Length) i += char.IsHighSurrogate(s[i]) && i + 1 < s.Length ? 2 : 1;
-            while (i < s.Length && ClosesAfter(s[i])) i++;
-        }
-        else
-        {
-            while (i < s.Length && !char.IsWhiteSpace(s[i]) && !EstimatedTextMeasurer.IsWide(s[i])) i++;
-        }
-        return s[start..i];
-    }
+    private static bool IsTrimmed(int cp) => cp <= 0xFFFF && char.IsWhiteSpace((char)cp);
 }

@@ -1,3 +1,4 @@
+using Shardcup.Tests.Support;
 using System.Diagnostics;
 using Shardcup.Platform;
 using Shardcup.RaylibBackend;
@@ -16,6 +17,7 @@ public sealed class AudioDeviceFactAttribute : FactAttribute
     }
 }
 
+[Collection(SharedWindow.Name)]
 public sealed class RaylibAudioDeviceTests(ITestOutputHelper output)
 {
     [AudioDeviceFact]

@@ -45,12 +45,15 @@ public sealed class RowHandleTests : GameDataEngine
     }
 
     [Fact]
-    public void Handles_from_an_earlier_engine_resolve_into_the_new_engines_store()
+    public void Handles_from_an_earlier_engine_are_dead_and_the_new_engine_resolves_its_own_store()
     {
         var fromThisEngine = Skin._f_award;
-        using var second = new SecondEngine();
+        Assert.Throws<InvalidOperationException>(() => new SecondEngine());
+        Engine.Dispose();
         Assert.True(fromThisEngine.IsDeleted);
+        using var second = new SecondEngine();
         Assert.Same(second.Store, Skin._f_award.Table.Database);
+        Assert.False(Skin._f_award.IsDeleted);
     }
 
     [Fact]

@@ -10,6 +10,7 @@ namespace Shardcup.Tests.EndToEnd;
 /// A level in the real window while the window system moves the focus elsewhere (xdotool, as another window
 /// taking it would): the level stops behind the pause panel and the game has saved.
 /// </summary>
+[Collection(SharedWindow.Name)]
 public class FocusPauseTests : IDisposable
 {
     private readonly string dir = TestTemp.NewDir("shardcup-focus-");

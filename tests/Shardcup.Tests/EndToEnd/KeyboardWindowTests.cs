@@ -6,6 +6,7 @@ using Shardcup.Tests.Window;
 namespace Shardcup.Tests.EndToEnd;
 
 /// <summary>What the keys draw in the real window: the focus ring round a button, and the power meter beside a bowl.</summary>
+[Collection(SharedWindow.Name)]
 public class KeyboardWindowTests : IDisposable
 {
     private readonly string dir = TestTemp.NewDir("shardcup-keyshots-");

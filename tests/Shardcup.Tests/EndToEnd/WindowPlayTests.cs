@@ -12,10 +12,11 @@ namespace Shardcup.Tests.EndToEnd;
 /// notice, a whole round of three groups, a rewarded advert for vitality, the pause, back to the main screen,
 /// and the quit when the frames run out. Each step is checked in the state dumps and in what the window actually drew.
 /// </summary>
+[Collection(SharedWindow.Name)]
 public class WindowPlayTests : IDisposable
 {
     private const int LevelShown = 94;
-    private const int FirstFlick = 95;
+    private const int FirstFlick = FirstRound.FirstFlick;
     private const int Frames = 1100;
     private static readonly Box Desk = new(120, 760, 960, 1320);
     private static readonly Box AboveTable = new(100, 580, 980, 660);
@@ -45,18 +46,7 @@ public class WindowPlayTests : IDisposable
 
     private void PlayAndCheck(Func<RunOptions, string, int> run)
     {
-        var script = new StringBuilder($"""
-            30 click agreeBtn
-            60 click StartgameBtn
-            {FirstFlick} flick 1 600 6
-            145 flick 0 600 6
-            195 flick 2 600 6
-            330 flick 0 600 6
-            350 flick 1 600 6
-            370 flick 2 600 6
-            450 flick 0 600 6
-            470 flick 1 600 6
-            490 flick 2 600 6
+        var script = new StringBuilder(FirstRound.Script + """
             570 click vitBtn
             920 click pauseBtn
             980 click returnBtn

@@ -108,6 +108,7 @@ public class MoneyAndVitalityTests
         level.Seconds(3);
         Assert.Equal(int.MaxValue, Player.GetEntity(0).f_money);
         level.Engine.Quit();
+        level.Engine.Dispose();
         using var again = new GameRun(level.DataDir);
         Assert.Equal(int.MaxValue, Player.GetEntity(0).f_money);
     }

@@ -9,6 +9,7 @@ public class BreakingTests : IClassFixture<LevelFixture>
 
     public BreakingTests(LevelFixture fixture)
     {
+        fixture.Run.Engine.MakeCurrent();
         level = fixture.Run.Level;
         level.MinSpeed = 4;
         level.MaxSpeed = 13;

@@ -73,7 +73,10 @@ public class RoundTests : IDisposable
     [Fact]
     public void A_round_without_enough_vitality_asks_for_the_advert_and_waits_charging_nothing()
     {
-        run = new LevelRun(vit: Cost); // exactly enough for the first round
+        run = new LevelRun();
+        var cost = Cost;
+        run.Dispose();
+        run = new LevelRun(vit: cost); // exactly enough for the first round
         Assert.Equal(0, GameTools.PlayerVit);
         for (var group = 0; group < 3; group++)
         {

@@ -6,6 +6,7 @@ namespace Shardcup.Tests.Gameplay;
 using Game = Varnel.Shardcup.Game.Level.Game;
 
 /// <summary>One level for the formulas of a throw; each case sets the tuning and the flick it needs.</summary>
+/// <summary>One level shared by a class's tests, which take turns on it.</summary>
 public sealed class LevelFixture : IDisposable
 {
     internal LevelRun Run { get; } = new();
@@ -22,6 +23,8 @@ public class ThrowTests : IClassFixture<LevelFixture>
 
     public ThrowTests(LevelFixture fixture)
     {
+        // the fixture's engine was made in another flow: the tests run here
+        fixture.Run.Engine.MakeCurrent();
         run = fixture.Run;
         level = run.Level;
         bowl = run.Bowl(0)!;

@@ -12,13 +12,8 @@ namespace Shardcup.Tests.Hud;
 public class HudTests : IDisposable
 {
     private LevelRun run = null!;
-    private readonly Func<string, Action?, Action?, Action?, Action?, bool> noAdverts = HudRewardAds.Show;
-
-    public void Dispose()
-    {
-        HudRewardAds.Show = noAdverts;
-        run?.Dispose();
-    }
+    // the advert put in place by a test goes with its run
+    public void Dispose() => run?.Dispose();
 
     private static string Row(int row) => LocalizeStringGame.GetEntity(row).LocalizedValue;
     private static string? Hint() => UIManager.Instance.GetUI<HintBox>("HintBox")?.hintTxt?.Content;
@@ -32,6 +27,7 @@ public class HudTests : IDisposable
     public void The_vitality_button_refills_through_a_rewarded_advert(int vit, string advert, int after, int? hintRow)
     {
         var asked = 0;
+        run = new LevelRun();
         HudRewardAds.Show = (_, reward, _, start, close) =>
         {
             asked++;
@@ -41,7 +37,6 @@ public class HudTests : IDisposable
             close?.Invoke();
             return true;
         };
-        run = new LevelRun();
         GameTools.PlayerVit = vit;
         var vitAdv = new GameObject("VitAdvPanel");
         UIManager.Instance.mAllUIs["VitAdvPanel"] = vitAdv;

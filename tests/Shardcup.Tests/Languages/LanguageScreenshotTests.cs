@@ -11,6 +11,7 @@ namespace Shardcup.Tests.Languages;
 /// written as a screenshot (LANGUAGE-STOP.png) for a person to look at. The folder is a temporary one unless
 /// SHARDCUP_LANGUAGE_SHOTS names a folder to keep them in.
 /// </summary>
+[Collection(SharedWindow.Name)]
 public class LanguageScreenshotTests
 {
     [WindowFact]
@@ -23,9 +24,7 @@ public class LanguageScreenshotTests
         var written = new List<string>();
         foreach (var (locale, language) in LanguageTour.Languages.Select(row => ((string)row[0], (int)row[1])))
         {
-            using var backend = new RaylibBackend.RaylibBackend(
-                new RaylibOptions { WindowSize = (540, 960), FixedFrameTime = true, VSync = false },
-                e => e.Services.Find<RenderSystem>()?.List);
+            using var backend = new RaylibBackend.RaylibBackend(new RaylibOptions { WindowSize = (540, 960), FixedFrameTime = true, VSync = false });
             using var engine = GameHost.Create(new EngineOptions
             {
                 DataDirectory = TestTemp.NewDir("shardcup-language-"), ContentDirectory = GameRun.ContentDir, LogToFile = false,
@@ -41,15 +40,16 @@ public class LanguageScreenshotTests
                 engine.Step(backend.NextFrame(engine));
                 // frames nobody looks at are not drawn
             });
-            backend.ScriptedInput = tour.ApplyInput;
+            backend.InputFeed = tour.ApplyInput;
 
             tour.Visit(stop =>
             {
-                backend.Present(engine);
+                backend.Present(engine.Services.Get<RenderSystem>().List);
                 var file = Path.Combine(shots, $"{locale}-{stop}.png");
                 backend.SaveScreenshot(file);
                 written.Add(file);
                 faults.AddRange(ScreenTexts.Faults(engine, stop, locale).Select(f => $"{locale} {f}"));
+                faults.AddRange(ScreenTexts.LinesDifferingInTheWindow(engine, backend.WindowMeasurer, stop).Select(f => $"{locale} {f}"));
             });
             engine.Quit();
         }

@@ -8,7 +8,7 @@ namespace Shardcup.Tests.Languages;
 /// <summary>Every text on screen, and what is wrong with it in a language: cut off, or characters its face cannot draw.</summary>
 internal static class ScreenTexts
 {
-    private static readonly Dictionary<string, HashSet<int>> Cmaps = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, HashSet<int>> Cmaps = new();
 
     public static List<Text> Shown(Engine engine)
     {
@@ -43,6 +43,23 @@ internal static class ScreenTexts
         }
     }
 
+    /// <summary>
+    /// Texts whose lines as the engine laid them out differ from what the window draws, or from what wrapping
+    /// the text afresh in the window's font to the same box gives: there is one layout path, so none may.
+    /// </summary>
+    public static IEnumerable<string> LinesDifferingInTheWindow(Engine engine, RaylibBackend.RaylibTextMeasurer window, string stop)
+    {
+        foreach (var text in Shown(engine))
+        {
+            var face = Fonts.Current?.CurrentFace;
+            var engineLines = text.LaidOutText.Split('\n');
+            var drawn = window.Layout(text.LaidOutText, face, text.LaidOutFontSize, 0).Lines.Count;
+            var fresh = text.Wrap ? window.Layout(text.Content, face, text.LaidOutFontSize, text.RectTransform!.Size.X).Lines.Count : engineLines.Length;
+            if (drawn != engineLines.Length || fresh != engineLines.Length)
+                yield return $"{stop}: {PathOf(text.GameObject)} \"{Short(text.Content)}\" has {engineLines.Length} lines laid out, {drawn} drawn, {fresh} wrapped afresh";
+        }
+    }
+
     private static IEnumerable<Rune> Runes(string s)
     {
         foreach (var r in s.EnumerateRunes()) yield return r;
@@ -50,7 +67,7 @@ internal static class ScreenTexts
 
     private static HashSet<int> Cmap(string face)
     {
-        if (!Cmaps.TryGetValue(face, out var set)) Cmaps[face] = set = FontCmap.Codepoints(AssetCatalogue.Current.Index.ReadBytes(face).ToArray());
+        var set = Cmaps.GetOrAdd(face, f => FontCmap.Codepoints(AssetCatalogue.Current.Index.ReadBytes(f).ToArray()));
         return set;
     }
 

@@ -24,18 +24,7 @@ public class PublishedBuildTests : IDisposable
 
     private static string Script(string stateDir)
     {
-        var script = new StringBuilder("""
-            30 click agreeBtn
-            60 click StartgameBtn
-            95 flick 1 600 6
-            145 flick 0 600 6
-            195 flick 2 600 6
-            330 flick 0 600 6
-            350 flick 1 600 6
-            370 flick 2 600 6
-            450 flick 0 600 6
-            470 flick 1 600 6
-            490 flick 2 600 6
+        var script = new StringBuilder(FirstRound.Script + """
             570 click vitBtn
             920 click pauseBtn
             980 click returnBtn

@@ -163,6 +163,8 @@ public class HostileFileTests
         // a start that blocks (a FIFO opened for reading) must fail the test, not hang the run
         var task = Task.Run(start);
         Assert.True(task.Wait(TimeSpan.FromSeconds(60)), $"the start with {what} did not finish");
+        // built on a worker, the run is played here
+        task.Result.Engine.MakeCurrent();
         return task.Result;
     }
 

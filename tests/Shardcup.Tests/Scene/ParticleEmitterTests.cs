@@ -182,6 +182,7 @@ public sealed class ParticleEmitterTests : IDisposable
             "StartSize": 0.1, "EndSize": 0.02, "StartColor": "#FFE0A0", "EndColor": "#FF800000",
             "Blend": "Additive", "Shape": "Streak", "Stretch": 0.05, "SortingOrder": 6 } } ] }
         """;
+        rig.Dispose(); // one engine at a time: this test needs one over its own content
         using var withContent = new SceneRig(dir => File.WriteAllText(Path.Combine(dir, "Sparks.obj.json"), asset));
         withContent.AddCamera();
         var load = withContent.Catalogue.InstantiateAsync("Sparks.obj");

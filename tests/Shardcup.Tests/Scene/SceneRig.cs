@@ -8,12 +8,13 @@ internal sealed class SceneRig : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public SceneRig(Action<string>? writeContent = null)
+    public SceneRig(Action<string>? writeContent = null, ITextMeasurer? measurer = null)
     {
         Dir = Path.Combine(Path.GetTempPath(), "shardcup-scene-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Dir);
         writeContent?.Invoke(Dir);
-        Engine = new Engine(new EngineOptions { DataDirectory = Dir, ContentDirectory = Dir, LogToFile = false }, new HeadlessBackend());
+        Engine = new Engine(new EngineOptions { DataDirectory = Dir, ContentDirectory = Dir, LogToFile = false },
+            new HeadlessBackend { TextMeasurer = measurer ?? EstimatedTextMeasurer.Instance });
         Catalogue = AssetCatalogue.Install(Engine);
         Physics = PhysicsSystem.Install(Engine);
         Router = PointerRouter.Install(Engine);

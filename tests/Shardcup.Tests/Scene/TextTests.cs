@@ -80,17 +80,17 @@ public sealed class TextTests : IDisposable
     [Fact]
     public void A_backend_measurer_replaces_the_estimate()
     {
-        rig.Engine.Services.Add<ITextMeasurer>(new FixedWidthMeasurer());
+        rig.Dispose();
+        rig = new SceneRig(measurer: new FixedWidthMeasurer());
         var text = AddText("aa bb cc", new Vector2(50, 400), fontSize: 10);
         Assert.Equal("aa bb\ncc", text.LaidOutText);
     }
 
     private sealed class FixedWidthMeasurer : ITextMeasurer
     {
-        public Vector2 Measure(string text, string fontFace, float fontSize)
-        {
-            var lines = text.Split('\n');
-            return new Vector2(lines.Max(l => l.Length) * fontSize, lines.Length * fontSize);
-        }
+        public void Advances(ReadOnlySpan<int> codepoints, string fontFace, float fontSize, Span<float> advances) =>
+            advances[..codepoints.Length].Fill(fontSize);
+
+        public float LineHeight(string fontFace, float fontSize) => fontSize;
     }
 }

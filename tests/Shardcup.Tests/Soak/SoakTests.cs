@@ -4,6 +4,7 @@ using Xunit.Abstractions;
 namespace Shardcup.Tests.Soak;
 
 /// <summary>Round after round of quick play with adverts refilling vitality: nothing piles up and every coin adds up.</summary>
+[Collection(WholeProcess.Name)]
 public class SoakTests(ITestOutputHelper output)
 {
     private const int Rounds = 20;

@@ -41,10 +41,11 @@ public sealed class TestEngine : IDisposable
     }
 }
 
-/// <summary>Records lifecycle calls in order, for assertions.</summary>
+/// <summary>Records lifecycle calls in order, for assertions; each test (each flow of execution) has its own record.</summary>
 public sealed class Probe : Behaviour
 {
-    public static readonly List<string> Calls = new();
+    private static readonly AsyncLocal<List<string>?> calls = new();
+    public static List<string> Calls => calls.Value ??= new();
     [ContentField] public string Tag = "";
     private string Id => Tag.Length > 0 ? Tag : Name;
     public override void Awake() => Calls.Add($"{Id}.Awake");

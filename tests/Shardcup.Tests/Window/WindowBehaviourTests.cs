@@ -1,3 +1,4 @@
+using Shardcup.Tests.Support;
 using System.Numerics;
 using Raylib_cs;
 using Shardcup.Platform;
@@ -6,6 +7,7 @@ using Xunit;
 
 namespace Shardcup.Tests.Window;
 
+[Collection(SharedWindow.Name)]
 public sealed class WindowBehaviourTests
 {
     [WindowFact]
@@ -18,7 +20,7 @@ public sealed class WindowBehaviourTests
 
         Assert.Equal(5, frames);
         Assert.All(frameTimes, dt => Assert.InRange(dt, 1e-4f, 0.1f));
-        Assert.IsType<RaylibTextMeasurer>(window.Engine.Services.Get<ITextMeasurer>());
+        Assert.IsType<RaylibTextMeasurer>(window.Backend.TextMeasurer);
         Assert.False(window.Engine.IsPaused);
     }
 

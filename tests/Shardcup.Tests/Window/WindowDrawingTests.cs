@@ -1,3 +1,4 @@
+using Shardcup.Tests.Support;
 using Xunit;
 using System.Numerics;
 using Shardcup.Platform;
@@ -5,6 +6,7 @@ using Shardcup.Platform;
 namespace Shardcup.Tests.Window;
 
 /// <summary>Hand-made render lists drawn into real windows, read back from the screenshot PNG.</summary>
+[Collection(SharedWindow.Name)]
 public sealed class WindowDrawingTests
 {
     private static readonly Color Canvas = new(0.2f, 0.4f, 0.6f);
@@ -136,9 +138,9 @@ public sealed class WindowDrawingTests
         var window = new WindowHarness(540, 960);
         Rect(window.List, new RectF(0, 0, 100, 100), texture, Color.White, new RectF(0, 0, 1, 1));
         window.Capture();
-        Assert.NotNull(texture.BackendHandle);
+        Assert.NotNull(texture.Handle);
         window.Dispose();
-        Assert.Null(texture.BackendHandle);
+        Assert.Null(texture.Handle);
     }
 
     private static bool White(byte r, byte g, byte b) => r > 200 && g > 200 && b > 200;

@@ -15,7 +15,7 @@ internal sealed class WindowHarness : IDisposable
         var content = Path.Combine(root, "content");
         Directory.CreateDirectory(content);
         File.Copy(TestFont.Path, Path.Combine(content, TestFont.Address));
-        Backend = new RaylibBackend.RaylibBackend(new RaylibOptions { WindowSize = (width, height), VSync = false }, _ => List);
+        Backend = new RaylibBackend.RaylibBackend(new RaylibOptions { WindowSize = (width, height), VSync = false });
         Engine = new Engine(new EngineOptions { DataDirectory = Path.Combine(root, "data"), ContentDirectory = content, LogToFile = false }, Backend);
         if (start) Backend.Start(Engine);
     }
@@ -28,7 +28,7 @@ internal sealed class WindowHarness : IDisposable
     public Frame Capture()
     {
         Backend.PollEvents(Engine);
-        Backend.Present(Engine);
+        Backend.Present(List);
         var path = Path.Combine(root, "shots", "frame.png");
         Backend.SaveScreenshot(path);
         return Frame.Decode(File.ReadAllBytes(path));
@@ -40,7 +40,7 @@ internal sealed class WindowHarness : IDisposable
         for (var i = 0; i < 100 && !done(); i++)
         {
             Backend.PollEvents(Engine);
-            Backend.Present(Engine);
+            Backend.Present(List);
             Thread.Sleep(5);
         }
     }

@@ -8,6 +8,7 @@ using Shardcup.Tests.Support;
 namespace Shardcup.Tests.Window;
 
 /// <summary>The window as a desktop program: the game's icon, and it opens where the player left it (size, place, full screen), kept on a monitor that exists.</summary>
+[Collection(SharedWindow.Name)]
 public class WindowMemoryTests : IDisposable
 {
     private readonly string dir = TestTemp.NewDir("shardcup-window-memory-");

@@ -1,7 +1,7 @@
-using Shardcup.RaylibBackend;
+using Shardcup.Platform;
 using Xunit;
 
-namespace Shardcup.Tests.Window;
+namespace Shardcup.Tests.SceneModel;
 
 /// <summary>Line breaking with every character one unit wide, so widths read as character counts.</summary>
 public sealed class LineBreakerTests
@@ -30,6 +30,10 @@ public sealed class LineBreakerTests
     [InlineData("你好世，界金", 3, new[] { "你好", "世，界", "金" })]
     [InlineData("金币 x10", 3, new[] { "金币 ", "x10" })]
     [InlineData("Get金币", 4, new[] { "Get金", "币" })]
+    // half-width katakana is narrow text: it breaks only at spaces, like Latin
+    [InlineData("ｶﾝﾊﾟｲ ｼﾖｳ", 6, new[] { "ｶﾝﾊﾟｲ ", "ｼﾖｳ" })]
+    // emoji are wide: a line may break on either side of one
+    [InlineData("win🎉now", 4, new[] { "win🎉", "now" })]
     public void Wraps_on_spaces_and_between_cjk_characters(string text, float width, string[] expected) =>
         Assert.Equal(expected, Break(text, width));
 
@@ -46,5 +50,33 @@ public sealed class LineBreakerTests
         var lines = new List<TextLine>();
         LineBreaker.Break(cps, [1, 2, 1, 1, 1, 1], true, 4, lines);
         Assert.Equal([3f, 2f], lines.Select(l => l.Width));
+    }
+
+    [Theory]
+    [InlineData('a', false)]
+    [InlineData('é', false)]
+    [InlineData('Я', false)]
+    [InlineData('ก', false)]        // Thai
+    [InlineData('你', true)]
+    [InlineData('の', true)]        // hiragana
+    [InlineData('カ', true)]        // katakana
+    [InlineData('ｶ', false)]        // half-width katakana
+    [InlineData('한', true)]
+    [InlineData('ﾡ', false)]        // half-width hangul
+    [InlineData('。', true)]
+    [InlineData('｡', false)]        // half-width full stop
+    [InlineData('，', true)]        // full-width comma
+    [InlineData('Ａ', true)]        // full-width Latin
+    [InlineData('￥', true)]        // full-width yen
+    [InlineData('￨', false)]       // half-width forms light vertical
+    [InlineData(0x1F389, true)]     // party popper
+    [InlineData(0x1F600, true)]     // grinning face
+    [InlineData(0x20BB7, true)]     // an ideograph beyond the basic plane
+    public void One_width_classification_for_measuring_and_breaking(int codepoint, bool wide)
+    {
+        Assert.Equal(wide, CharWidths.IsWide(codepoint));
+        var advances = new float[1];
+        EstimatedTextMeasurer.Instance.Advances([codepoint], "", 10, advances);
+        Assert.Equal(wide ? 10f : 5.5f, advances[0], 3);
     }
 }

@@ -1,16 +1,17 @@
-namespace Shardcup.RaylibBackend;
+namespace Shardcup.Platform;
 
-/// <summary>One laid-out line: a run of codepoints and its width without trailing spaces.</summary>
-internal readonly record struct TextLine(int Start, int Length, float Width);
+/// <summary>One laid-out line: a run of code points and its width without trailing spaces.</summary>
+public readonly record struct TextLine(int Start, int Length, float Width);
 
 /// <summary>
-/// Greedy line breaking: "\n" always breaks; with wrapping on, lines break after spaces, and between any
-/// two characters where one is CJK (Chinese, Japanese and Korean text has no spaces to break at).
-/// A word wider than the line is cut where it overflows.
+/// The one line breaker, greedy over code points: "\n" always breaks; with wrapping on, lines break after
+/// spaces, and between any two characters where one is wide (Chinese, Japanese and Korean text has no
+/// spaces to break at) unless that would start a line with closing punctuation or end one with an opening
+/// bracket. A word wider than the line is cut where it overflows. Spaces at a break hang past the edge.
 /// </summary>
-internal static class LineBreaker
+public static class LineBreaker
 {
-    /// <param name="advances">Advance of each codepoint, in the unit of <paramref name="maxWidth"/>.</param>
+    /// <param name="advances">Advance of each code point, in the unit of <paramref name="maxWidth"/>.</param>
     public static void Break(ReadOnlySpan<int> codepoints, ReadOnlySpan<float> advances, bool wrap, float maxWidth, List<TextLine> lines)
     {
         lines.Clear();
@@ -63,21 +64,9 @@ internal static class LineBreaker
         int before = cps[i - 1], at = cps[i];
         if (at == ' ') return false;
         if (before == ' ') return true;
-        if (!IsCjk(before) && !IsCjk(at)) return false;
+        if (!CharWidths.IsWide(before) && !CharWidths.IsWide(at)) return false;
         return !NoBreakBefore(at) && !NoBreakAfter(before);
     }
-
-    public static bool IsCjk(int cp) =>
-        cp is >= 0x1100 and <= 0x11FF      // hangul jamo
-            or >= 0x2E80 and <= 0x303F     // radicals, CJK symbols and punctuation
-            or >= 0x3040 and <= 0x31FF     // kana, bopomofo
-            or >= 0x3200 and <= 0x4DBF     // enclosed, compatibility, extension A
-            or >= 0x4E00 and <= 0x9FFF     // unified ideographs
-            or >= 0xAC00 and <= 0xD7AF     // hangul syllables
-            or >= 0xF900 and <= 0xFAFF     // compatibility ideographs
-            or >= 0xFE30 and <= 0xFE4F     // compatibility forms
-            or >= 0xFF00 and <= 0xFFEF     // full-width forms
-            or >= 0x20000 and <= 0x3FFFF;  // supplementary ideographs
 
     // closing punctuation stays with the character before it, opening punctuation with the one after
     private static bool NoBreakBefore(int cp) => cp <= 0xFFFF && "，。、；：！？）」』】》〉…・ー,.;:!?)]}%".Contains((char)cp);

@@ -4,9 +4,10 @@ using Raylib_cs;
 using Image = Raylib_cs.Image;
 using Color = Raylib_cs.Color;
 using Shardcup.Platform;
+using Shardcup.RaylibBackend;
 using Texture = Shardcup.Platform.Texture;
 
-namespace Shardcup.RaylibBackend;
+namespace Shardcup.Bench.Report;
 
 /// <summary>
 /// The yardstick for the sprite path: the same sprites of one atlas drawn by a bare raylib loop with
