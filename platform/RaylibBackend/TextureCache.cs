@@ -8,7 +8,8 @@ namespace Shardcup.RaylibBackend;
 
 /// <summary>
 /// GPU copies of the engine's textures: uploaded on first draw, kept in the texture's backend handle,
-/// and freed when the catalogue unloads the texture or the window closes.
+/// and freed when the catalogue unloads the texture or the window closes. An uploaded texture keeps only
+/// its alpha plane in memory, so it cannot be uploaded again.
 /// </summary>
 internal sealed unsafe class TextureCache
 {
@@ -51,6 +52,10 @@ internal sealed unsafe class TextureCache
         Raylib.SetTextureFilter(uploadedTexture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(uploadedTexture, TextureWrap.Clamp);
         texture.Handle = new GpuTexture(uploadedTexture);
+        // the GPU holds the colours now; the dropped bytes are large-object garbage that no collection would
+        // otherwise reach for a long while (a screen allocates next to nothing), so they would stay resident
+        texture.KeepAlphaOnly();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         uploaded.Add(texture);
         return uploadedTexture.Id;
     }
