@@ -1,4 +1,5 @@
 using Shardcup.Platform;
+using Shardcup.Tests.Support;
 
 namespace Shardcup.Tests.Audio;
 
@@ -58,6 +59,6 @@ internal sealed class AudioWorld : IDisposable
     {
         Engine.Dispose();
         Audio.Device.Dispose();
-        try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+        TestTemp.Delete(root);
     }
 }

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Shardcup.Platform;
 using Shardcup.Platform.Data;
 using Varnel.Shardcup.Database;
+using Shardcup.Tests.Support;
 
 namespace Shardcup.Tests.Database;
 
@@ -42,7 +43,7 @@ public abstract class GameDataEngine : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        try { Directory.Delete(dataDirectory, recursive: true); } catch (IOException) { }
+        TestTemp.Delete(dataDirectory);
         GC.SuppressFinalize(this);
     }
 }

@@ -17,7 +17,7 @@ public class FocusPauseTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        TestTemp.Delete(dir);
     }
 
     private string F(string name) => Path.Combine(dir, name);

@@ -13,7 +13,7 @@ public class KeyboardWindowTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        TestTemp.Delete(dir);
     }
 
     private string F(string name) => Path.Combine(dir, name);

@@ -28,7 +28,7 @@ public class WindowPlayTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        TestTemp.Delete(dir);
     }
 
     private string F(string name) => Path.Combine(dir, name);

@@ -21,7 +21,7 @@ public class KeyboardPlayTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        TestTemp.Delete(dir);
     }
 
     private static readonly int[] GroupStarts = [75, 300, 525];

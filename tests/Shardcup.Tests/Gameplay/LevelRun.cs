@@ -115,6 +115,6 @@ internal sealed class LevelRun : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+        TestTemp.Delete(DataDir);
     }
 }

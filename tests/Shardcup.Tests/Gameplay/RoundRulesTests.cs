@@ -23,7 +23,7 @@ public class RoundRulesTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        TestTemp.Delete(dir);
     }
 
     [Fact]

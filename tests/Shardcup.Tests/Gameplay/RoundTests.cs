@@ -114,7 +114,7 @@ public class RoundTests : IDisposable
         run.Seconds(0.6f);
         Assert.Equal(10, GameTools.PlayerVit); // the next round has started
         Assert.NotNull(run.Bowl(0));
-        try { Directory.Delete(content, true); } catch (IOException) { }
+        TestTemp.Delete(content);
     }
 
     private static string CopyOfContent()

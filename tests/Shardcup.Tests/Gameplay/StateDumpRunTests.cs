@@ -13,7 +13,7 @@ public class StateDumpRunTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        TestTemp.Delete(dir);
     }
 
     private JsonObject State(int frame) => JsonNode.Parse(File.ReadAllText(Path.Combine(dir, $"s{frame}.json")))!.AsObject();

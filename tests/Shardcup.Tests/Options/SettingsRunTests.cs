@@ -14,7 +14,7 @@ public class SettingsRunTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        TestTemp.Delete(dir);
     }
 
     private string Data => Path.Combine(dir, "data");

@@ -17,7 +17,7 @@ public class PublishedBuildTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        TestTemp.Delete(dir);
     }
 
     private static readonly int[] Dumps = [50, 70, .. Enumerable.Range(96, 40), 200, 320, 440, 560, 600, 900, 950, 1060];

@@ -18,7 +18,7 @@ public class ReleaseArchiveTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        TestTemp.Delete(dir);
     }
 
     private static string Archive(string name) => Path.Combine(Environment.GetEnvironmentVariable("SHARDCUP_DIST")!, name);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shardcup.Platform;
+using Shardcup.Tests.Support;
 
 namespace Shardcup.Tests.SceneModel;
 
@@ -99,6 +100,6 @@ internal sealed class SceneRig : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
+        TestTemp.Delete(Dir);
     }
 }

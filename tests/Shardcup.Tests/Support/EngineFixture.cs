@@ -36,8 +36,8 @@ public sealed class TestEngine : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        try { Directory.Delete(DataDir, true); } catch (IOException) { }
-        if (ownsContent) try { Directory.Delete(ContentDir, true); } catch (IOException) { }
+        TestTemp.Delete(DataDir);
+        if (ownsContent) TestTemp.Delete(ContentDir);
     }
 }
 

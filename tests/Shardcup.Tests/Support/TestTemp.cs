@@ -16,9 +16,9 @@ public static class TestTemp
         foreach (var stale in Directory.EnumerateDirectories(Path.GetTempPath(), "shardcup-tests-*"))
         {
             if (int.TryParse(Path.GetFileName(stale)["shardcup-tests-".Length..], out var pid) && pid != Environment.ProcessId && !Alive(pid))
-                TryDelete(stale);
+                Delete(stale);
         }
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => TryDelete(Root);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Delete(Root);
     }
 
     public static string NewDir(string prefix)
@@ -34,7 +34,8 @@ public static class TestTemp
         catch (ArgumentException) { return false; }
     }
 
-    private static void TryDelete(string dir)
+    /// <summary>Removes a folder and what it holds; one still in use by a dying child is left for the sweep.</summary>
+    public static void Delete(string dir)
     {
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

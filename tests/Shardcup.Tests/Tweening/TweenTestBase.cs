@@ -1,5 +1,6 @@
 using Shardcup.Platform;
 using Shardcup.Platform.Tweening;
+using Shardcup.Tests.Support;
 
 namespace Shardcup.Tests.Tweening;
 
@@ -34,7 +35,7 @@ public abstract class TweenTestBase : IDisposable
     public void Dispose()
     {
         engine.Dispose();
-        try { Directory.Delete(directory, recursive: true); } catch (IOException) { }
+        TestTemp.Delete(directory);
         GC.SuppressFinalize(this);
     }
 

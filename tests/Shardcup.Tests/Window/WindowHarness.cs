@@ -2,6 +2,7 @@ using Xunit;
 using Raylib_cs;
 using Shardcup.Platform;
 using Shardcup.RaylibBackend;
+using Shardcup.Tests.Support;
 
 namespace Shardcup.Tests.Window;
 
@@ -49,7 +50,7 @@ internal sealed class WindowHarness : IDisposable
     {
         Backend.Dispose();
         Engine.Dispose();
-        try { Directory.Delete(root, true); } catch (IOException) { }
+        TestTemp.Delete(root);
     }
 
     internal sealed class Frame(int width, int height, byte[] rgba)

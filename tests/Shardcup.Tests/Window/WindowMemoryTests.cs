@@ -15,7 +15,7 @@ public class WindowMemoryTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        TestTemp.Delete(dir);
     }
 
     private static readonly WindowRect Left = new(0, 0, 1920, 1080), Right = new(1920, 0, 1280, 1024);
