@@ -64,10 +64,10 @@ public static class Runner
             var firstFrame = new FirstFrameReporter();
             var panelToOpen = options.OpenPanel;
             using var frameTimes = options.FrameTimes is { } timesPath ? new FrameTimesFile(timesPath) : null;
+            var firstScreen = new FirstScreen();
             MainLoop.Run(engine, frames, (e, n) =>
             {
                 frame = n;
-                firstFrame.AfterFrame(n);
                 if (window is not null) windowMemory?.Write(e.Settings, window);
                 if (panelToOpen is not null && MainScreenShown())
                 {
@@ -76,7 +76,8 @@ public static class Runner
                 }
                 player?.AfterFrame(n);
                 if (backend.CanTakeScreenshots && options.Screenshot is { } shot && n == frames) Screenshot(backend, shot);
-            }, startBackend: false, frameTimed: frameTimes is null ? null : frameTimes.Add);
+            }, startBackend: false, frameTimed: frameTimes is null ? null : frameTimes.Add,
+                shows: window is null ? null : (_, n) => firstScreen.Shows(n), afterPresent: (_, n) => firstFrame.AfterPresent(n));
         }
         catch (ScriptException e)
         {

@@ -96,7 +96,11 @@ public sealed class RaylibBackend : IBackend
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(WindowPlacement.MinWidth, WindowPlacement.MinHeight, Title);
+        // opened at the size asked for when it is known, so that the first frame is drawn at that size
+        var (initialWidth, initialHeight) = options.WindowSize is var (w, h)
+            ? (Math.Max(w, WindowPlacement.MinWidth), Math.Max(h, WindowPlacement.MinHeight))
+            : (WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        Raylib.InitWindow(initialWidth, initialHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             Volatile.Write(ref windowInProcess, 0);
@@ -112,6 +116,14 @@ public sealed class RaylibBackend : IBackend
         PlaceWindow();
         SetIcon();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        // a GL driver may keep the back buffer at the window's first size until a buffer swap: one empty
+        // frame (before the frame pacing starts) makes the first real frame fill the resized window
+        if (Raylib.GetScreenWidth() != initialWidth || Raylib.GetScreenHeight() != initialHeight)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndDrawing();
+        }
         if (options.StartFullscreen) ToggleFullscreen();
         Raylib.SetTargetFPS(Math.Max(0, targetFrameRate));
     }

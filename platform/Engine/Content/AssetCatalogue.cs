@@ -52,6 +52,8 @@ public sealed class AssetCatalogue : IEngineSystem
     public IEnumerable<string> LiveHandleAddresses => live.Select(h => h.Address);
     public int LoadedAssetCount => loaded.Count;
     public IEnumerable<string> LoadedAddresses => loaded.Keys;
+    /// <summary>True when no load waits to run and no completion waits to be called.</summary>
+    public bool IsIdle => queued.Count == 0 && callbacks.Count == 0;
 
     /// <summary>Raised when an atlas or clip is unloaded, so the backend can free what it uploaded.</summary>
     public event Action<object>? Unloaded;

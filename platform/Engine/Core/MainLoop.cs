@@ -9,9 +9,11 @@ public static class MainLoop
     /// After each frame: milliseconds since the previous frame began (0 for the first) and milliseconds of the
     /// engine's own work (input, fixed steps, behaviours, routines, the render list), without drawing or the wait for the display.
     /// </param>
+    /// <param name="shows">Whether the frame just stepped is presented (all are when none is given).</param>
+    /// <param name="afterPresent">After each presented frame, with its number.</param>
     /// <returns>The number of frames run.</returns>
     public static int Run(Engine engine, int? maxFrames = null, Action<Engine, int>? afterFrame = null, bool startBackend = true,
-        Action<double, double>? frameTimed = null)
+        Action<double, double>? frameTimed = null, Func<Engine, int, bool>? shows = null, Action<Engine, int>? afterPresent = null)
     {
         var backend = engine.Backend;
         if (startBackend) backend.Start(engine);
@@ -25,7 +27,11 @@ public static class MainLoop
             var worked = Stopwatch.GetTimestamp();
             frames++;
             afterFrame?.Invoke(engine, frames);
-            backend.Present(engine.Services.Find<RenderSystem>()?.List);
+            if (shows is null || shows(engine, frames))
+            {
+                backend.Present(engine.Services.Find<RenderSystem>()?.List);
+                afterPresent?.Invoke(engine, frames);
+            }
             frameTimed?.Invoke(previous == 0 ? 0 : Stopwatch.GetElapsedTime(previous, began).TotalMilliseconds, Stopwatch.GetElapsedTime(began, worked).TotalMilliseconds);
             previous = began;
         }
