@@ -190,6 +190,8 @@ public sealed class Engine : IDisposable
             World.DestroyAll();
             Disposing?.Invoke();
         }
+        // what was queued for the disk lands before the folder is let go
+        Services.Find<DiskWriter>()?.Drain();
         Log.Dispose();
         folderLock.Dispose();
         disposed = true;

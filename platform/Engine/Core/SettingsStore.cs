@@ -17,7 +17,11 @@ public sealed class SettingsStore
 
     public string? FilePath => path;
     public IEnumerable<KeyValuePair<string, object>> All => values.OrderBy(p => p.Key, StringComparer.Ordinal);
-    public int SaveCount { get; private set; }
+    private int saveCount;
+    // a write made off the frame that failed, told on the main thread by the next save or the quit
+    private volatile string? backgroundFailure;
+
+    public int SaveCount => Volatile.Read(ref saveCount);
     /// <summary>Saves that failed in this run; the values stay in memory and the next save tries again.</summary>
     public int FailedSaves { get; private set; }
 
@@ -50,18 +54,59 @@ public sealed class SettingsStore
             blockLogged = true;
             return false;
         }
+        DiskWriter.InUse?.Drain();
+        TellBackgroundFailure();
         try
         {
             SafeFile.WriteAtomic(path, Serialize());
-            SaveCount++;
+            Interlocked.Increment(ref saveCount);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // a read-only or full folder fails every save alike: one line says it, not one per setting switched
-            if (FailedSaves++ == 0) Log.Error($"Settings could not be saved to {path}: {e.Message}; they are kept for this run");
+            Failed(e.Message);
             return false;
         }
+    }
+
+    /// <summary>
+    /// Writes the store as <see cref="Save"/> does, but on the engine's <see cref="DiskWriter"/>, so that the
+    /// frame does not wait for the disk's syncs; the values written are those of now. A failure is told (logged,
+    /// counted) by the next save or at quit.
+    /// </summary>
+    public void SaveInBackground()
+    {
+        if (path is null) return;
+        if (SavesBlocked)
+        {
+            Save();
+            return;
+        }
+        TellBackgroundFailure();
+        var (target, bytes, disk) = (path, Serialize(), DiskCalls.Current);
+        DiskWriter.Current.Enqueue(() =>
+        {
+            try
+            {
+                SafeFile.WriteAtomic(target, bytes, disk);
+                Interlocked.Increment(ref saveCount);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                backgroundFailure = e.Message;
+            }
+        });
+    }
+
+    private void TellBackgroundFailure()
+    {
+        if (backgroundFailure is { } message && Interlocked.Exchange(ref backgroundFailure, null) is not null) Failed(message);
+    }
+
+    private void Failed(string message)
+    {
+        // a read-only or full folder fails every save alike: one line says it, not one per setting switched
+        if (FailedSaves++ == 0) Log.Error($"Settings could not be saved to {path}: {message}; they are kept for this run");
     }
 
     /// <summary>
@@ -178,4 +223,5 @@ public static class Settings
     public static void SetString(string key, string value) => S.SetString(key, value);
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static bool Save() => S.Save();
+    public static void SaveInBackground() => S.SaveInBackground();
 }

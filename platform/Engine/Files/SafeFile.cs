@@ -10,9 +10,16 @@ public static partial class SafeFile
 {
     public static string BackupPath(string path) => path + ".bak";
 
+    /// <summary>Writes now, after any write still queued on the engine's <see cref="DiskWriter"/>.</summary>
     public static void WriteAtomic(string path, ReadOnlySpan<byte> bytes)
     {
-        var disk = DiskCalls.Current;
+        DiskWriter.InUse?.Drain();
+        WriteAtomic(path, bytes, DiskCalls.Current);
+    }
+
+    /// <summary>The write itself, through <paramref name="disk"/>: what a queued write runs on its worker.</summary>
+    public static void WriteAtomic(string path, ReadOnlySpan<byte> bytes, DiskCalls disk)
+    {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
         var temp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
