@@ -16,6 +16,28 @@ internal sealed class FirstScreen
     /// <summary>True once nothing the screen asked for is still to load or to be delivered.</summary>
     public static bool IsComplete() => Engine.Current.Services.Find<AssetCatalogue>()?.IsIdle ?? true;
 
+    public sealed record Stepped(bool Started, int Frames);
+
+    /// <summary>
+    /// Opens the start-up scene and steps frames until the first screen is whole (never the last frame of a
+    /// run that has a frame budget), on the thread that made the engine while the window opens: the first
+    /// frame the window presents then needs no building. Frames here see no input, as none could come yet.
+    /// </summary>
+    public static Stepped StepUntilWhole(Engine engine, RaylibBackend.RaylibBackend window, int? maxFrames)
+    {
+        window.Attach(engine);
+        if (!GameHost.Start(engine)) return new Stepped(false, 0);
+        var limit = Math.Min(MostHeldFrames, (maxFrames ?? int.MaxValue) - 1);
+        var frames = 0;
+        while (frames < limit)
+        {
+            engine.Step(HeadlessBackend.FrameSeconds);
+            frames++;
+            if (IsComplete()) break;
+        }
+        return new Stepped(true, frames);
+    }
+
     public bool Shows(int frame)
     {
         if (!shown && (IsComplete() || frame >= MostHeldFrames)) shown = true;

@@ -130,8 +130,19 @@ public sealed class RaylibBackend : IBackend
 
     public void Start(Engine engine)
     {
-        if (this.engine is not null) throw new InvalidOperationException("The window already serves an engine");
+        if (this.engine != engine) Attach(engine);
         if (!open) OpenWindow();
+        OnStart?.Invoke(engine);
+    }
+
+    /// <summary>
+    /// Gives the backend its engine before the window is open: the text measurer (which reads the font files,
+    /// not the window) is there for the first scene's layout, so frames can be stepped, not presented, on
+    /// another thread while the window opens. <see cref="Start"/> then only opens the window if need be.
+    /// </summary>
+    public void Attach(Engine engine)
+    {
+        if (this.engine is not null) throw new InvalidOperationException("The window already serves an engine");
         this.engine = engine;
         // looked up once: fonts come from the catalogue's content, and a screenshot before the first
         // frame shows the list the game draws into
@@ -139,8 +150,6 @@ public sealed class RaylibBackend : IBackend
         presented = engine.Services.Find<RenderSystem>()?.List;
         measurer = new RaylibTextMeasurer(content.ReadBytes);
         drawer = new RenderListDrawer(textures, fontAtlases, measurer);
-
-        OnStart?.Invoke(engine);
     }
 
     public bool PollEvents(Engine engine)

@@ -4,7 +4,8 @@ using System.Globalization;
 namespace Shardcup.Bench.Report;
 
 /// <summary>What one launch of a program showed: when its first complete frame was on screen, its peak memory, its main thread's CPU.</summary>
-public sealed record LaunchResult(double FirstFrameMs, int FirstFrame, long PeakKib, double? MainThreadCores);
+/// <param name="FirstPresented">The first frame the program showed at all (a program that does not say shows its first).</param>
+public sealed record LaunchResult(double FirstFrameMs, int FirstFrame, int FirstPresented, long PeakKib, double? MainThreadCores);
 
 /// <summary>
 /// Launches a program as a player would and watches it from outside: the time from launch to the line
@@ -28,11 +29,13 @@ public static class Launch
         process.BeginErrorReadLine();
         double? first = null;
         var firstFrame = 0;
+        var firstPresented = 1;
         var reader = Task.Run(() =>
         {
             string? line;
             while ((line = process.StandardOutput.ReadLine()) is not null)
-                if (first is null && line.StartsWith("first-frame", StringComparison.Ordinal))
+                if (line.StartsWith("first-presented ", StringComparison.Ordinal)) firstPresented = int.Parse(line.Split(' ')[1], CultureInfo.InvariantCulture);
+                else if (first is null && line.StartsWith("first-frame", StringComparison.Ordinal))
                 {
                     first = watch.Elapsed.TotalMilliseconds;
                     firstFrame = int.Parse(line.Split(' ')[1], CultureInfo.InvariantCulture);
@@ -59,7 +62,7 @@ public static class Launch
         if (cpuWindowSeconds is not null && (cpuFrom is null || cpuTo is null || cpuFrom.Value.Ns < 0 || cpuTo.Value.Ns < 0))
             throw new InvalidOperationException($"{Path.GetFileName(program)} ended before its still stretch was measured");
         double? cores = cpuTo is { } to && cpuFrom is { } from ? (to.Ns - from.Ns) / 1e9 / (to.At - from.At) : null;
-        return new LaunchResult(first.Value, firstFrame, peak, cores);
+        return new LaunchResult(first.Value, firstFrame, firstPresented, peak, cores);
     }
 
     /// <summary>Frame intervals (ms) of a --frame-times file, from <paramref name="skip"/> frames on.</summary>

@@ -70,7 +70,8 @@ public static class StartupFigures
         string PeakRange(string key) => Stats.Range(starts[key].Select(r => r.PeakKib / 1024.0), "0.0");
 
         var firstFrame = (int)Stats.Median(starts["game"].Select(r => (double)r.FirstFrame));
-        var differing = DifferingPixels(game.Program, gameData, firstFrame, temp, device);
+        var firstShown = (int)Stats.Median(starts["game"].Select(r => (double)r.FirstPresented));
+        var differing = DifferingPixels(game.Program, gameData, firstShown, temp, device);
         var soundCost = PeakMib("game") - PeakMib("game silent");
         var (gs, bs, ms) = (StartMs("game"), StartMs("bare"), StartMs("mono"));
         var (gm, bm, mm) = (PeakMib("game silent"), PeakMib("bare"), PeakMib("mono"));
@@ -81,8 +82,8 @@ public static class StartupFigures
             new("start-up to the complete main screen (launch to its first frame on screen)", gs, "ms", "≤ 1.1× bare raylib, below MonoGame", gs / bs <= 1.1 && gs < ms, bs, gs / bs,
                 $"{how}; the game's first presented frame is its complete main screen (frame {firstFrame}); game {StartRange("game")}, bare raylib drawing the same {StartRange("bare")}, MonoGame {ms:0} ({StartRange("mono")}); sound: {device.Label}"),
             new("start-up against an empty raylib window", gs, "ms", "(reported)", true, StartMs("empty"), gs / StartMs("empty"), $"the empty window {StartRange("empty")}"),
-            new("first presented main-screen frame against the steady screen (frame 60)", differing, "pixels differ", "0", differing == 0,
-                Note: $"screenshots of frame {firstFrame} and frame 60 of a start with reduced motion on (the room's idle motion stilled)"),
+            new("first frame on screen against the steady main screen (frame 60)", differing, "pixels differ", "0", differing == 0,
+                Note: $"the first frame the window shows (frame {firstShown}) and frame 60, screenshots of a start with reduced motion on (the room's idle motion stilled)"),
             new("peak resident memory after 60 frames, no sound device", gm, "MiB", "≤ 1.25× bare raylib, below MonoGame", gm / bm <= 1.25 && gm < mm, bm, gm / bm,
                 $"VmHWM sampled every 2 ms until exit; {how}; game {PeakRange("game silent")}, bare raylib {PeakRange("bare")}, MonoGame {mm:0.0} ({PeakRange("mono")}), empty raylib window {PeakMib("empty"):0.0}"),
             new("peak memory added by the sound device and the music", soundCost, "MiB", "≤ 6", soundCost <= 6,

@@ -11,13 +11,15 @@ public static class MainLoop
     /// </param>
     /// <param name="shows">Whether the frame just stepped is presented (all are when none is given).</param>
     /// <param name="afterPresent">After each presented frame, with its number.</param>
-    /// <returns>The number of frames run.</returns>
+    /// <param name="framesDone">Frames the engine has already stepped (they count towards <paramref name="maxFrames"/>).</param>
+    /// <returns>The number of frames run, those done before included.</returns>
     public static int Run(Engine engine, int? maxFrames = null, Action<Engine, int>? afterFrame = null, bool startBackend = true,
-        Action<double, double>? frameTimed = null, Func<Engine, int, bool>? shows = null, Action<Engine, int>? afterPresent = null)
+        Action<double, double>? frameTimed = null, Func<Engine, int, bool>? shows = null, Action<Engine, int>? afterPresent = null,
+        int framesDone = 0)
     {
         var backend = engine.Backend;
         if (startBackend) backend.Start(engine);
-        var frames = 0;
+        var frames = framesDone;
         long previous = 0;
         while (!engine.QuitRequested && (maxFrames is null || frames < maxFrames))
         {
