@@ -35,7 +35,7 @@ public sealed class Engine : IDisposable
         Random = new GameRandom(options.Seed);
         Clock = new GameClock(options.Now, () => Time.UnscaledTime);
         Settings = new SettingsStore(Path.Combine(options.DataDirectory, "Settings.json"));
-        SystemLanguage = options.Language ?? SystemLanguages.FromCulture(System.Globalization.CultureInfo.CurrentUICulture);
+        SystemLanguage = options.Language ?? SystemLanguages.Detect();
         Routines = new RoutineRunner(this);
         World = new World(this);
         Input = new InputState();
