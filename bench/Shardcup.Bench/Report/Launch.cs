@@ -5,7 +5,9 @@ namespace Shardcup.Bench.Report;
 
 /// <summary>What one launch of a program showed: when its first complete frame was on screen, its peak memory, its main thread's CPU.</summary>
 /// <param name="FirstPresented">The first frame the program showed at all (a program that does not say shows its first).</param>
-public sealed record LaunchResult(double FirstFrameMs, int FirstFrame, int FirstPresented, long PeakKib, double? MainThreadCores);
+/// <param name="ResidentKib">Resident memory by kind (<see cref="Launch.Kinds"/>) at the start of the still stretch, when measured.</param>
+public sealed record LaunchResult(double FirstFrameMs, int FirstFrame, int FirstPresented, long PeakKib, double? MainThreadCores,
+    IReadOnlyDictionary<string, long>? ResidentKib = null);
 
 /// <summary>
 /// Launches a program as a player would and watches it from outside: the time from launch to the line
@@ -45,13 +47,18 @@ public static class Launch
         var schedstat = $"/proc/{process.Id}/task/{process.Id}/schedstat";
         long peak = 0;
         (double At, long Ns)? cpuFrom = null, cpuTo = null;
+        IReadOnlyDictionary<string, long>? resident = null;
         while (!process.HasExited)
         {
             peak = Math.Max(peak, HighWater(status));
             if (cpuWindowSeconds is { } w && first is { } f)
             {
                 var since = (watch.Elapsed.TotalMilliseconds - f) / 1000;
-                if (cpuFrom is null && since >= w.From) cpuFrom = (watch.Elapsed.TotalSeconds, OnCpuNs(schedstat));
+                if (cpuFrom is null && since >= w.From)
+                {
+                    cpuFrom = (watch.Elapsed.TotalSeconds, OnCpuNs(schedstat));
+                    resident = ResidentByKind(process.Id, program);
+                }
                 else if (cpuTo is null && cpuFrom is not null && since >= w.To) cpuTo = (watch.Elapsed.TotalSeconds, OnCpuNs(schedstat));
             }
             Thread.Sleep(2);
@@ -62,13 +69,46 @@ public static class Launch
         if (cpuWindowSeconds is not null && (cpuFrom is null || cpuTo is null || cpuFrom.Value.Ns < 0 || cpuTo.Value.Ns < 0))
             throw new InvalidOperationException($"{Path.GetFileName(program)} ended before its still stretch was measured");
         double? cores = cpuTo is { } to && cpuFrom is { } from ? (to.Ns - from.Ns) / 1e9 / (to.At - from.At) : null;
-        return new LaunchResult(first.Value, firstFrame, firstPresented, peak, cores);
+        return new LaunchResult(first.Value, firstFrame, firstPresented, peak, cores, resident);
     }
 
     /// <summary>Frame intervals (ms) of a --frame-times file, from <paramref name="skip"/> frames on.</summary>
     public static List<double> Intervals(string timesFile, int skip) =>
         File.ReadLines(timesFile).Where(l => !l.StartsWith('#')).Skip(skip)
             .Select(l => double.Parse(l.Split(' ')[1], CultureInfo.InvariantCulture)).ToList();
+
+    /// <summary>The kinds resident memory is told by, in the order shown.</summary>
+    public static readonly string[] Kinds = ["program image", "software GL (Mesa, LLVM)", "ICU culture data", "sound libraries", "other libraries", "anonymous (heaps, GL buffers)"];
+
+    /// <summary>Resident KiB by kind, from /proc/PID/smaps.</summary>
+    private static IReadOnlyDictionary<string, long>? ResidentByKind(int pid, string program)
+    {
+        try
+        {
+            var kinds = Kinds.ToDictionary(k => k, _ => 0L);
+            var kind = Kinds[^1];
+            var image = Path.GetFileName(program);
+            foreach (var line in File.ReadLines($"/proc/{pid}/smaps"))
+            {
+                var fields = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                // a mapping's first line: "start-end perms offset dev inode [path]"; then "Key: value kB" lines
+                if (fields.Length >= 5 && fields[0].Contains('-', StringComparison.Ordinal) && !fields[0].EndsWith(':'))
+                {
+                    var name = fields.Length > 5 ? fields[5] : "";
+                    kind = name.EndsWith("/" + image, StringComparison.Ordinal) || name.EndsWith("/" + image + ".dll", StringComparison.Ordinal) ? Kinds[0]
+                        : name.Contains("libLLVM", StringComparison.Ordinal) || name.Contains("/dri/", StringComparison.Ordinal) || name.Contains("libGL", StringComparison.Ordinal) || name.Contains("mesa", StringComparison.OrdinalIgnoreCase) ? Kinds[1]
+                        : name.Contains("libicu", StringComparison.Ordinal) ? Kinds[2]
+                        : name.Contains("pulse", StringComparison.Ordinal) || name.Contains("openal", StringComparison.Ordinal) || name.Contains("asound", StringComparison.Ordinal) ? Kinds[3]
+                        : name.StartsWith('/') ? Kinds[4]
+                        : Kinds[5];
+                }
+                else if (line.StartsWith("Rss:", StringComparison.Ordinal))
+                    kinds[kind] += long.Parse(line[4..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
+            }
+            return kinds;
+        }
+        catch (IOException) { return null; }
+    }
 
     private static long HighWater(string status)
     {

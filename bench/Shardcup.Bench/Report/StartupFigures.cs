@@ -45,6 +45,7 @@ public static class StartupFigures
         var starts = new Dictionary<string, List<LaunchResult>>();
         void Add(string key, LaunchResult r) => (starts.TryGetValue(key, out var l) ? l : starts[key] = []).Add(r);
         var still = new Dictionary<string, List<(double Cores, double P99)>>();
+        var residents = new Dictionary<string, List<IReadOnlyDictionary<string, long>>>();
         var temp = BenchEngine.TempDir();
         for (var round = 0; round < Rounds; round++)
         {
@@ -59,6 +60,7 @@ public static class StartupFigures
                 var run = Launch.Run(peer.Program, peer.Args(LongFrames, times), key == "bare" ? SoundPath.None : paced, StillStretch);
                 var intervals = Launch.Intervals(times, 30).Order().ToList();
                 (still.TryGetValue(key, out var l) ? l : still[key] = []).Add((run.MainThreadCores!.Value, Stats.Percentile(intervals, 0.99)));
+                if (run.ResidentKib is { } r) (residents.TryGetValue(key, out var rl) ? rl : residents[key] = []).Add(r);
             }
         }
 
@@ -107,7 +109,24 @@ public static class StartupFigures
         table.AppendLine(CultureInfo.InvariantCulture, $"| frame interval p99, still screen (ms) | {StillCell("game", s => s.P99, "0.00")} | {StillCell("bare", s => s.P99, "0.00")} | {StillCell("mono", s => s.P99, "0.00")} | |");
         table.AppendLine().AppendLine(CultureInfo.InvariantCulture, $"Sound device: {device.Label} (MonoGame opens its own on the same path; the bare raylib program opens none). Still-screen runs: {paced.Label}.");
         FigureReport.AddSection("The game against the engines a developer might pick instead", table.ToString());
+        FigureReport.AddSection("Where the resident memory is, still screen", ResidentTable(residents));
         return figures;
+    }
+
+    /// <summary>Median resident MiB of each kind, 1.5 s into the still screen (the game and MonoGame with their sound device).</summary>
+    private static string ResidentTable(Dictionary<string, List<IReadOnlyDictionary<string, long>>> residents)
+    {
+        var keys = new[] { ("game", "game"), ("bare", "bare raylib, same picture"), ("mono", "MonoGame, same picture") }.Where(k => residents.ContainsKey(k.Item1)).ToList();
+        var md = new StringBuilder();
+        md.AppendLine(CultureInfo.InvariantCulture, $"| Kind | {string.Join(" | ", keys.Select(k => k.Item2))} |");
+        md.AppendLine(CultureInfo.InvariantCulture, $"|---|{string.Concat(keys.Select(_ => "---|"))}");
+        foreach (var kind in Launch.Kinds.Append("total"))
+        {
+            string Of(string key) => Stats.Median(residents[key].Select(r => (kind == "total" ? r.Values.Sum() : r[kind]) / 1024.0)).ToString("0.0", CultureInfo.InvariantCulture);
+            md.AppendLine(CultureInfo.InvariantCulture, $"| {kind} | {string.Join(" | ", keys.Select(k => Of(k.Item1)))} |");
+        }
+        md.AppendLine().AppendLine("MiB resident by /proc/PID/smaps: the program image is its own executable (the game's ahead-of-time code and data); anonymous memory holds the managed heap, malloc's heap and software GL's textures and frame buffers.");
+        return md.ToString();
     }
 
     private static string N(int frames) => frames.ToString(CultureInfo.InvariantCulture);

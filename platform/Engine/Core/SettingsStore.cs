@@ -21,6 +21,7 @@ public sealed class SettingsStore
     // a write made off the frame that failed, told on the main thread by the next save or the quit
     private volatile string? backgroundFailure;
 
+    /// <summary>Saves made in this run: written at once, or queued off the frame (a queued one that fails is counted in <see cref="FailedSaves"/> too).</summary>
     public int SaveCount => Volatile.Read(ref saveCount);
     /// <summary>Saves that failed in this run; the values stay in memory and the next save tries again.</summary>
     public int FailedSaves { get; private set; }
@@ -84,12 +85,12 @@ public sealed class SettingsStore
         }
         TellBackgroundFailure();
         var (target, bytes, disk) = (path, Serialize(), DiskCalls.Current);
+        Interlocked.Increment(ref saveCount);
         DiskWriter.Current.Enqueue(() =>
         {
             try
             {
                 SafeFile.WriteAtomic(target, bytes, disk);
-                Interlocked.Increment(ref saveCount);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
