@@ -37,6 +37,8 @@ public sealed class AudioSystem : IEngineSystem
     public static AudioSystem? Find() => Engine.HasCurrent ? Engine.Current.Services.Find<AudioSystem>() : null;
 
     public IAudioDevice Device { get; }
+    /// <summary>The levels every voice plays at; the game sets them.</summary>
+    public AudioMix Mix { get; } = new();
     /// <summary>Audio sources that exist (created and not destroyed): the soak test watches it.</summary>
     public int LiveSourceCount => sources.Count;
     public int PlayingVoiceCount => Device.PlayingVoiceCount;
@@ -46,6 +48,16 @@ public sealed class AudioSystem : IEngineSystem
     internal void Track(AudioSource source)
     {
         if (tracked.Add(source)) sources.Add(source);
+    }
+
+    /// <summary>How much of its level a voice starting on <paramref name="starting"/> may have under the mix's ceiling.</summary>
+    internal float FitVoice(AudioSource starting, AudioClip clip, float level, float pan)
+    {
+        if (float.IsPositiveInfinity(Mix.Ceiling)) return 1;
+        var others = Mix.Others();
+        foreach (var source in sources)
+            if (source != starting && source.Sounding(out var sounding)) others.Add(sounding);
+        return Mix.Fit(clip, level, pan, others);
     }
 
     internal void Untrack(AudioSource source)
