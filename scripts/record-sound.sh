@@ -6,7 +6,8 @@
 # A private PulseAudio server with a null sink paces the game's audio in real time (as a sound card would) and
 # `parec` records the sink's monitor. The game is the release build (`dotnet build Shardcup.slnx -c Release`);
 # without a display it runs under Xvfb. Measure the file with sox, e.g. `sox OUT.wav -n stats` or
-# `sox OUT.wav -n spectrogram -o OUT.png`. Needs pulseaudio, pulseaudio-utils (both in scripts/setup.sh) and xvfb.
+# `sox OUT.wav -n spectrogram -o OUT.png`. Needs Debian's pulseaudio, pulseaudio-utils and sox (and xvfb, which
+# scripts/setup.sh installs).
 set -euo pipefail
 if [[ $# -lt 1 ]]; then
     echo "usage: $0 OUT.wav [game flags...]" >&2

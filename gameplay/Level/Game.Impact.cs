@@ -15,7 +15,7 @@ public partial class Game
     [ContentField] public Vector2 ShakeSizes = new(0.4f, 3f);
 
     /// <summary>How far to the side a sound at a side line is heard (1 would be all in one speaker).</summary>
-    [ContentField] public float PanSpread = 0.8f;
+    [ContentField] public float PanSpread = 0.9f;
     /// <summary>How loud the throw's whoosh is at the gentlest and at the hardest throw, against its own level.</summary>
     [ContentField] public Vector2 WhooshVolumes = new(0.3f, 1f);
 
