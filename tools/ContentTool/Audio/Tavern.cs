@@ -111,9 +111,7 @@ static class Tavern
     /// <summary>The crowd beyond the nearest voices: noise shaped like speech, never quite still.</summary>
     static double[] Murmur(SeededRandom random, int length)
     {
-        var noise = new double[length];
-        for (var i = 0; i < length; i++) noise[i] = random.Noise();
-        var murmur = Signal.Filter(noise, Biquad.BandPass(550, 1.2, SampleRate), Biquad.LowPass(1600, 0.7, SampleRate));
+        var murmur = Signal.Filter(Noise(random, length), Biquad.BandPass(550, 1.2, SampleRate), Biquad.LowPass(1600, 0.7, SampleRate));
         var swell = Swell(random, length, 0.4, 0.35);
         for (var i = 0; i < length; i++) murmur[i] *= swell[i];
         return Signal.Normalised(murmur);
@@ -122,12 +120,8 @@ static class Tavern
     /// <summary>The room's low hum, a little different on each side.</summary>
     static (double[] Left, double[] Right) RoomHum(SeededRandom random, int length)
     {
-        double[] Side()
-        {
-            var noise = new double[length];
-            for (var i = 0; i < length; i++) noise[i] = random.Noise();
-            return Signal.Normalised(Signal.Filter(noise, Biquad.LowPass(180, 0.7, SampleRate), Biquad.LowPass(180, 0.7, SampleRate)));
-        }
+        double[] Side() =>
+            Signal.Normalised(Signal.Filter(Noise(random, length), Biquad.LowPass(180, 0.7, SampleRate), Biquad.LowPass(180, 0.7, SampleRate)));
         return (Side(), Side());
     }
 
@@ -154,9 +148,7 @@ static class Tavern
     /// <summary>The fire's breath: low noise that swells and settles.</summary>
     static double[] FireRoar(SeededRandom random, int length)
     {
-        var noise = new double[length];
-        for (var i = 0; i < length; i++) noise[i] = random.Noise();
-        var roar = Signal.Filter(noise, Biquad.LowPass(320, 0.7, SampleRate), Biquad.HighPass(70, 0.7, SampleRate));
+        var roar = Signal.Filter(Noise(random, length), Biquad.LowPass(320, 0.7, SampleRate), Biquad.HighPass(70, 0.7, SampleRate));
         var swell = Swell(random, length, 0.6, 0.5);
         for (var i = 0; i < length; i++) roar[i] *= swell[i];
         return Signal.Normalised(roar);
@@ -186,6 +178,13 @@ static class Tavern
         var edge = Signal.Filter(creak, Biquad.BandPass(1380, 12, SampleRate));
         for (var i = 0; i < length; i++) creak[i] = wood[i] + 0.7 * grain[i] + 0.4 * edge[i];
         return Signal.Normalised(creak);
+    }
+
+    static double[] Noise(SeededRandom random, int length)
+    {
+        var noise = new double[length];
+        for (var i = 0; i < length; i++) noise[i] = random.Noise();
+        return noise;
     }
 
     /// <summary>A slow random rise and fall between <c>1 - depth</c> and 1.</summary>
