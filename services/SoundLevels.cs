@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Shardcup.Platform;
 using Varnel.Shardcup.Game.Const;
 
@@ -39,7 +40,7 @@ public static class SoundLevels
         new("Throw", [AudioConst.RoomConst.Whoosh], -19f, "peaks at -20 dBFS at the fastest flick"),
     ];
 
-    private static readonly Dictionary<string, SoundLevel> byClip = Rows.SelectMany(r => r.Clips.Select(c => (c, r))).ToDictionary(p => p.c, p => p.r);
+    private static readonly FrozenDictionary<string, SoundLevel> byClip = Rows.SelectMany(r => r.Clips.Select(c => (c, r))).ToFrozenDictionary(p => p.c, p => p.r);
 
     public static float Ceiling => ToGain(CeilingDecibels);
 
