@@ -3,12 +3,16 @@ namespace Shardcup.Platform;
 /// <summary>
 /// The mix's levels, set by the game: how loud each clip plays against its source's volume, and the ceiling that
 /// no speaker's sum of voices may pass (1 is full scale). A voice that, with what already sounds on a speaker,
-/// would take it past the ceiling starts only as loud as still fits; the voices already sounding keep their level.
+/// would take it past the ceiling starts only as loud as still fits, and comes back up to its level as what it
+/// shares the speakers with dies away; the voices already sounding keep theirs. Every voice reckons with the others
+/// at their own full level, so a voice coming back up never takes a later one past the ceiling.
 /// </summary>
 public sealed class AudioMix
 {
     /// <summary>Voices started within this long of each other may sound their beginnings together on the speakers.</summary>
     public const double Latency = 0.05;
+    /// <summary>How fast a voice held under the ceiling comes back up: the whole of its level in half a second.</summary>
+    public const float RecoveryPerSecond = 2f;
 
     private readonly List<Sounding> sounding = new();
 
@@ -34,21 +38,24 @@ public sealed class AudioMix
     }
 
     /// <summary>
-    /// How much of <paramref name="level"/> a new voice of the clip may have (0 to 1): at every hundredth of a second
-    /// of the clip, its peak there and the loudest the others may still get must stay under the ceiling on both speakers.
+    /// How much of <paramref name="level"/> a voice of the clip may have (0 to 1) from <paramref name="from"/> seconds
+    /// into it: at every hundredth of a second of it, its peak there and the loudest the others may still get must
+    /// stay under the ceiling on both speakers. Once the others can no longer sound, only its own peak is left to fit.
     /// </summary>
-    internal float Fit(AudioClip clip, float level, float pan, List<Sounding> others)
+    internal float Fit(AudioClip clip, bool loop, double from, float level, float pan, List<Sounding> others)
     {
         if (float.IsPositiveInfinity(Ceiling) || level <= 0) return 1;
         var envelope = ClipEnvelope.Of(clip);
+        if (envelope.Count == 0) return 1;
         var left = level * PanLaw.Left(pan);
         var right = level * PanLaw.Right(pan);
+        var first = Math.Min((int)(Math.Max(0, from - Latency) / ClipEnvelope.BlockSeconds), envelope.Count - 1);
+        var blocks = loop ? envelope.Count : envelope.Count - first;
         var fit = 1f;
-        for (var b = 0; b < envelope.Count; b++)
+        for (var k = 0; k < blocks; k++)
         {
-            var peak = envelope.Block(b);
-            if (peak <= 0) continue;
-            var at = b * (double)ClipEnvelope.BlockSeconds;
+            var block = (first + k) % envelope.Count;
+            var at = k * (double)ClipEnvelope.BlockSeconds;
             float onLeft = 0, onRight = 0;
             foreach (var o in others)
             {
@@ -56,8 +63,15 @@ public sealed class AudioMix
                 onLeft += rest * o.Left;
                 onRight += rest * o.Right;
             }
-            if (left > 0) fit = MathF.Min(fit, (Ceiling - onLeft) / (peak * left));
-            if (right > 0) fit = MathF.Min(fit, (Ceiling - onRight) / (peak * right));
+            // nothing else left to share the speakers with: the voice's own loudest from here on
+            var alone = onLeft <= 0 && onRight <= 0;
+            var peak = alone ? (loop ? envelope.Peak : envelope.LoudestFrom(block * (double)ClipEnvelope.BlockSeconds, false)) : envelope.Block(block);
+            if (peak > 0)
+            {
+                if (left > 0) fit = MathF.Min(fit, (Ceiling - onLeft) / (peak * left));
+                if (right > 0) fit = MathF.Min(fit, (Ceiling - onRight) / (peak * right));
+            }
+            if (alone) break;
         }
         return Math.Clamp(fit, 0, 1);
     }

@@ -12,8 +12,9 @@ public sealed class AudioSource : Behaviour
     private AudioClip? clip;
     private float volume = 1f;
     private float pan;
-    // the mix's gain for the voice playing, with what the ceiling let it have
-    private float mixLevel = 1f;
+    // the mix's gain for the voice playing, and how much of it the ceiling lets it have now
+    private float gain = 1f;
+    private float fit = 1f;
     private bool loop;
     private State state;
     private int voice;
@@ -117,8 +118,8 @@ public sealed class AudioSource : Behaviour
         system ??= AudioSystem.Find();
         if (system is null) return;
         system.Track(this);
-        var gain = system.Mix.GainOf(clip);
-        mixLevel = gain * system.FitVoice(this, clip, volume * gain, pan);
+        gain = system.Mix.GainOf(clip);
+        fit = system.FitVoice(this, clip, 0, volume * gain, pan);
         appliedVolume = EffectiveVolume;
         appliedHold = false;
         voice = system.Device.Start(clip, loop, appliedVolume);
@@ -149,7 +150,15 @@ public sealed class AudioSource : Behaviour
         Sync();
     }
 
-    private float EffectiveVolume => MathF.Min(1, (IgnoreListenerVolume ? volume : volume * AudioListener.Volume) * mixLevel);
+    private float EffectiveVolume => MathF.Min(1, (IgnoreListenerVolume ? volume : volume * AudioListener.Volume) * gain * fit);
+
+    /// <summary>A voice held under the ceiling comes back up as far as what else sounds now lets it, a little each frame.</summary>
+    internal void Recover(float seconds)
+    {
+        if (fit >= 1 || voice == 0 || system is null || clip is null) return;
+        var room = system.FitVoice(this, clip, system.Device.TimeOf(voice), volume * gain, pan);
+        fit = MathF.Min(1, MathF.Max(fit, MathF.Min(room, fit + AudioMix.RecoveryPerSecond * seconds)));
+    }
 
     /// <summary>The voice as the mix sees it while it may still sound (held ones too), at the listener's full volume.</summary>
     internal bool Sounding(out AudioMix.Sounding sounding)
@@ -157,7 +166,8 @@ public sealed class AudioSource : Behaviour
         sounding = default;
         DropFinishedVoice();
         if (voice == 0 || system is null || clip is null) return false;
-        var level = MathF.Min(1, volume * mixLevel);
+        // at its full level, held under the ceiling or not: it may come back up while the others still sound
+        var level = MathF.Min(1, volume * gain);
         sounding = new AudioMix.Sounding(ClipEnvelope.Of(clip), system.Device.TimeOf(voice), loop, level * PanLaw.Left(pan), level * PanLaw.Right(pan));
         return true;
     }

@@ -79,6 +79,26 @@ public sealed class AudioMixTests : IDisposable
     }
 
     [Fact]
+    public void A_voice_held_under_the_ceiling_comes_back_to_its_level_once_what_it_shared_with_is_gone()
+    {
+        world.Audio.Mix.Ceiling = 0.3f;
+        Play("Short");
+        var held = Play("Long", volume: 0.9f);
+        var record = world.Recorder.Voices[^1];
+        Assert.InRange(record.Volume, 0.5f, 0.8f);
+        world.Step();
+        Assert.InRange(record.Volume, 0.5f, 0.8f);
+
+        // the short one is over after a tenth of a second: a half second later the long one is whole again
+        world.Run(0.7f);
+        Assert.True(held.IsPlaying);
+        Assert.Equal(0.9f, record.Volume, 4);
+        // and a voice started meanwhile reckoned with it at its whole level, so the two still fit
+        Play("Short");
+        Assert.Equal((0.3f - 0.9f * TonePeak * PanLaw.Left(0)) / (TonePeak * PanLaw.Left(0)), world.Recorder.Voices[^1].Volume, 3);
+    }
+
+    [Fact]
     public void A_clip_plays_at_its_gain_times_its_source_volume_and_the_listener_volume()
     {
         world.Audio.Mix.Gain = clip => clip.Name == "Long" ? 0.5f : 1f;
