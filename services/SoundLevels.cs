@@ -15,7 +15,7 @@ public sealed record SoundLevel(string Kind, string[] Clips, float Decibels, str
 /// peaks on the louder speaker of a voice at the edge of the table, RMS for the music and the room.
 /// No speaker ever passes <see cref="CeilingDecibels"/>: the table keeps the loudest ordinary mix under it (the
 /// hardest break with every clink voice at once, during a click, over the room), and the mix holds any rarer
-/// pile-up (several breaks in one moment) under it by starting the latest voice softer.
+/// pile-up (several breaks in one moment) under it by starting the latest voice softer until the rest die away.
 /// A clip without a row of its own plays as <see cref="Other"/>.
 /// </summary>
 public static class SoundLevels
