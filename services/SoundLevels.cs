@@ -30,14 +30,14 @@ public static class SoundLevels
         new("The room", [AudioConst.RoomConst.Tavern], -20f, "-35 dBFS RMS in a level, peaks at -24 dBFS"),
         new("Buttons", [AudioConst.SoundConst.Click, AudioConst.SoundConst.Return], -13.75f, "peaks at -18 dBFS, in the middle"),
         new("Fanfare", [AudioConst.SoundConst.Win], -4.75f, "peaks at -9 dBFS, in the middle"),
-        // each skin's breaks in the order the throw speed picks them: 7 dB from the softest to the hardest, so the step
-        // stays over 6 dB with the room under the softest
+        // each skin's breaks in the order the throw speed picks them: 8 dB from the softest to the hardest, so the step
+        // stays well over 6 dB with the room and the chips' clinks under the softest
         new("Break, softest of a skin", [AudioConst.SoundConst.Bowl1, AudioConst.SoundConst.Bowl4, AudioConst.SoundConst.Bowl7], -15.5f, "peaks at -16.5 dBFS"),
-        new("Break, middle of three", [AudioConst.SoundConst.Bowl2, AudioConst.SoundConst.Bowl5], -12f, "peaks at -13 dBFS"),
-        new("Break, second of four", [AudioConst.SoundConst.Bowl8], -13.2f, "peaks at -14.2 dBFS"),
-        new("Break, third of four", [AudioConst.SoundConst.Bowl9], -10.8f, "peaks at -11.8 dBFS"),
-        new("Break, hardest of a skin", [AudioConst.SoundConst.Bowl3, AudioConst.SoundConst.Bowl6, AudioConst.SoundConst.Bowl10], -8.5f, "peaks at -9.5 dBFS"),
-        new("Chip clink", ["Clink1", "Clink2", "Clink3", "Clink4"], -25f, "peaks at -26 dBFS each, at the loudest meeting of chips"),
+        new("Break, middle of three", [AudioConst.SoundConst.Bowl2, AudioConst.SoundConst.Bowl5], -11.5f, "peaks at -12.5 dBFS"),
+        new("Break, second of four", [AudioConst.SoundConst.Bowl8], -12.8f, "peaks at -13.8 dBFS"),
+        new("Break, third of four", [AudioConst.SoundConst.Bowl9], -10.2f, "peaks at -11.2 dBFS"),
+        new("Break, hardest of a skin", [AudioConst.SoundConst.Bowl3, AudioConst.SoundConst.Bowl6, AudioConst.SoundConst.Bowl10], -7.5f, "peaks at -8.5 dBFS"),
+        new("Chip clink", ["Clink1", "Clink2", "Clink3", "Clink4"], -25.5f, "peaks at -26.5 dBFS each, at the loudest meeting of chips"),
         new("Throw", [AudioConst.RoomConst.Whoosh], -19f, "peaks at -20 dBFS at the fastest flick"),
     ];
 

@@ -45,7 +45,7 @@ public sealed class RecordingAudioDevice : IAudioDevice
     public void SetVolume(int voice, float volume)
     {
         inner.SetVolume(voice, volume);
-        if (live.TryGetValue(voice, out var record)) record.SetVolume(volume);
+        if (live.TryGetValue(voice, out var record)) record.SetVolume(volume, Now);
     }
 
     public void SetLoop(int voice, bool loop) => inner.SetLoop(voice, loop);
@@ -100,12 +100,15 @@ public sealed class RecordingAudioDevice : IAudioDevice
 /// <summary>One voice as it was started and last set: clip, volume, pan; its times are the engine's real time.</summary>
 public sealed class VoiceRecord
 {
+    private readonly List<(double At, float Volume)> volumes = new();
+
     internal VoiceRecord(AudioClip clip, bool loop, float volume, double started)
     {
         Clip = clip;
         Loop = loop;
         Volume = LoudestVolume = volume;
         Started = started;
+        volumes.Add((started, volume));
     }
 
     public AudioClip Clip { get; }
@@ -119,13 +122,17 @@ public sealed class VoiceRecord
     /// <summary>When it was stopped or found finished; null while it may still sound.</summary>
     public double? Stopped { get; internal set; }
 
+    /// <summary>Every volume it had and from when, starting with the one it started at.</summary>
+    public IReadOnlyList<(double At, float Volume)> Volumes => volumes;
+
     /// <summary>The highest it reaches on its louder speaker, 1 being full scale.</summary>
     public float LoudestPeak => LoudestVolume * ClipEnvelope.Of(Clip).Peak * PanLaw.Loudest(Pan);
 
-    internal void SetVolume(float volume)
+    internal void SetVolume(float volume, double at)
     {
         Volume = volume;
         LoudestVolume = MathF.Max(LoudestVolume, volume);
+        volumes.Add((at, volume));
     }
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,

@@ -93,6 +93,9 @@ public sealed class AudioMixTests : IDisposable
         world.Run(0.7f);
         Assert.True(held.IsPlaying);
         Assert.Equal(0.9f, record.Volume, 4);
+        // by steps, up from where it started, never down
+        var steps = record.Volumes.Select(v => v.Volume).ToList();
+        Assert.True(steps.Count > 3 && steps.Zip(steps.Skip(1)).All(p => p.Second >= p.First), string.Join(" ", steps));
         // and a voice started meanwhile reckoned with it at its whole level, so the two still fit
         Play("Short");
         Assert.Equal((0.3f - 0.9f * TonePeak * PanLaw.Left(0)) / (TonePeak * PanLaw.Left(0)), world.Recorder.Voices[^1].Volume, 3);

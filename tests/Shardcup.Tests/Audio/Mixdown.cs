@@ -3,8 +3,8 @@ using Shardcup.Platform;
 namespace Shardcup.Tests.Audio;
 
 /// <summary>
-/// What the two speakers would get from recorded voices: each clip at its loudest volume, shared out by its pan,
-/// from when it started to when it stopped, added up sample by sample at 44.1 kHz.
+/// What the two speakers would get from recorded voices: each clip at the volume it had at each moment, shared out
+/// by its pan, from when it started to when it stopped, added up sample by sample at 44.1 kHz.
 /// </summary>
 internal sealed class Mixdown
 {
@@ -31,11 +31,14 @@ internal sealed class Mixdown
             var clip = v.Clip;
             var clipFrames = clip.Samples.Length / clip.Channels;
             var end = Math.Min(to, v.Stopped ?? to);
-            var (l, r) = (v.LoudestVolume * PanLaw.Left(v.Pan), v.LoudestVolume * PanLaw.Right(v.Pan));
+            var (l, r) = (PanLaw.Left(v.Pan), PanLaw.Right(v.Pan));
+            var change = 0;
             for (var f = Math.Max(0, (int)Math.Ceiling((v.Started - from) * Rate)); f < frames; f++)
             {
                 var t = from + (double)f / Rate;
                 if (t >= end) break;
+                while (change + 1 < v.Volumes.Count && v.Volumes[change + 1].At <= t) change++;
+                var volume = v.Volumes[change].Volume;
                 var at = (long)((t - v.Started) * clip.SampleRate);
                 if (at >= clipFrames)
                 {
@@ -44,8 +47,8 @@ internal sealed class Mixdown
                 }
                 var first = clip.Samples[at * clip.Channels] / 32768f;
                 var second = clip.Channels > 1 ? clip.Samples[at * clip.Channels + 1] / 32768f : first;
-                left[f] += first * l;
-                right[f] += second * r;
+                left[f] += first * l * volume;
+                right[f] += second * r * volume;
             }
         }
         return new Mixdown(left, right, from);
