@@ -22,7 +22,7 @@ public class BowlGridBtn : Behaviour
     [ContentField] public Image? moneyPic;
     /// <summary>The price alone, shown instead of the progress once the money is there.</summary>
     [ContentField] public Text? priceTxt;
-    [ContentField] public Image? lockPic;
+    [ContentField] public Image? Lock;
     private SkinState state;
     private Skin? skin;
     private MainPanel? parent;
@@ -114,7 +114,7 @@ public class BowlGridBtn : Behaviour
     private void ShowAffordable(bool affordable)
     {
         Affordable = affordable;
-        SetActive(lockPic, !affordable);
+        SetActive(Lock, !affordable);
         SetActive(priceTxt, affordable);
         if (affordable)
         {

@@ -32,7 +32,7 @@ public class MainPanel : Behaviour
     [ContentField] public List<BowlGridBtn>? bowlGridBtns;
     [ContentField] public NotchScreen? nScreen;
     [ContentField] public EnergyNote? vitNote;
-    [ContentField] public SkinPreview? preview;
+    [ContentField] public SkinPreview? skinPreview;
     private readonly AdReward vitReward = new();
     private bool enableAnimation;
     private bool refilledNow;
@@ -127,7 +127,7 @@ public class MainPanel : Behaviour
 
     public void SetSkinPic(int id)
     {
-        if (preview.Alive()) preview.Forget();
+        if (skinPreview.Alive()) skinPreview.Forget();
         ShowSkinPicture(id, locked: false);
     }
 
@@ -137,8 +137,8 @@ public class MainPanel : Behaviour
     /// </summary>
     public void PreviewLocked(int id)
     {
-        if (!preview.Alive() || PictureOf(id) is null) return;
-        preview.Show(this, id);
+        if (!skinPreview.Alive() || PictureOf(id) is null) return;
+        skinPreview.Show(this, id);
         ShowSkinPicture(id, locked: true);
     }
 

@@ -18,7 +18,7 @@ public class PrivacyInfoPanel : Behaviour
     [ContentField] public Text? refuseTxt;
     [ContentField] public Text? agreeTxt;
     [ContentField] public Text? laterTxt;
-    [ContentField] public Transform? frame;
+    [ContentField] public Transform? Frame;
 
     // the frame's bands, top to bottom, in canvas units
     private const float AboveBody = 180;
@@ -55,7 +55,7 @@ public class PrivacyInfoPanel : Behaviour
     /// <summary>Sizes the texts to what they hold and the frame around them, again whenever they change.</summary>
     private void Fit()
     {
-        if (!bodyTxt.Alive() || frame is not RectTransform box) return;
+        if (!bodyTxt.Alive() || Frame is not RectTransform box) return;
         var later = laterTxt.Alive() ? laterTxt.Content : null;
         if (bodyTxt.Content == fittedBody && later == fittedLater && bodyTxt.Face == fittedFace) return;
         (fittedBody, fittedLater, fittedFace) = (bodyTxt.Content, later, bodyTxt.Face);

@@ -35,7 +35,10 @@ public sealed class AdOverlay : Behaviour
     /// <summary>Seconds the advert has been on screen.</summary>
     public float Elapsed { get; private set; }
     public bool Rewarded { get; private set; }
-    public bool CanClose => Kind == AdKind.Rewarded || Elapsed >= AdService.InterstitialCloseAfter;
+    /// <summary>Frame times do not add up to whole seconds exactly: the count and the button share this one tolerance.</summary>
+    private const float Tolerance = 1e-4f;
+
+    public bool CanClose => Kind == AdKind.Rewarded || Elapsed >= AdService.InterstitialCloseAfter - Tolerance;
     /// <summary>The countdown shown now: the interstitial's in the close button's place, the video's under its picture.</summary>
     public string CountdownText => Kind == AdKind.Interstitial ? closeWait.Content : countdown.Content;
 
@@ -134,7 +137,7 @@ public sealed class AdOverlay : Behaviour
         if (finished) return;
         Impress();
         Elapsed += Time.UnscaledDeltaTime;
-        if (Kind == AdKind.Rewarded && !Rewarded && Elapsed >= AdService.RewardedSeconds - 1e-4f)
+        if (Kind == AdKind.Rewarded && !Rewarded && Elapsed >= AdService.RewardedSeconds - Tolerance)
         {
             Rewarded = true;
             service.ReportReward(this);
@@ -166,12 +169,12 @@ public sealed class AdOverlay : Behaviour
         if (Kind == AdKind.Interstitial)
         {
             var left = AdService.InterstitialCloseAfter - Elapsed;
-            closeWait.Content = left > 0 ? AdTexts.Count(texts.CloseIn, Math.Ceiling(left - 1e-4f)) : "";
+            closeWait.Content = CanClose ? "" : AdTexts.Count(texts.CloseIn, Math.Ceiling(left - Tolerance));
         }
         else
         {
             var left = AdService.RewardedSeconds - Elapsed;
-            countdown.Content = Rewarded ? texts.RewardGranted : AdTexts.Count(texts.RewardIn, Math.Ceiling(left - 1e-4f));
+            countdown.Content = Rewarded ? texts.RewardGranted : AdTexts.Count(texts.RewardIn, Math.Ceiling(left - Tolerance));
         }
         if (closeButton.ActiveSelf != CanClose) closeButton.SetActive(CanClose);
         var waiting = !CanClose;
