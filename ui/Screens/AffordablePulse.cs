@@ -13,7 +13,7 @@ namespace Varnel.Shardcup.Game.UI;
 public sealed class AffordablePulse : Behaviour
 {
     private const float Period = 1.8f;
-    private const float StillAlpha = 0.6f;
+    private const float StillAlpha = 0.75f;
 
     private Image? glow;
     private Transform? price;
@@ -38,7 +38,7 @@ public sealed class AffordablePulse : Behaviour
         if (Transform.Parent is not { } parent) return null;
         var obj = new GameObject("buyGlow", rectTransform: true);
         obj.Transform.SetParent(parent, worldPositionStays: false);
-        obj.RectTransform!.SetSize(((RectTransform)Transform).Size * 1.45f);
+        obj.RectTransform!.SetSize(((RectTransform)Transform).Size * 1.6f);
         obj.RectTransform.LocalPosition = Transform.LocalPosition;
         // first among the tiles, so behind every one of them
         obj.Transform.SetSiblingIndex(0);
@@ -71,7 +71,7 @@ public sealed class AffordablePulse : Behaviour
             return;
         }
         var b = 0.5f - 0.5f * MathF.Cos(clock / Period * MathF.Tau);
-        glow.Color = new Color(1, 0.9f, 0.5f, 0.35f + 0.5f * b);
+        glow.Color = new Color(1, 0.9f, 0.5f, 0.45f + 0.5f * b);
         glow.Transform.LocalScale = new Vector3(0.94f + 0.08f * b, 0.94f + 0.08f * b, 1);
         if (price is not null) price.LocalScale = new Vector3(1 + 0.08f * b, 1 + 0.08f * b, 1);
     }

@@ -56,7 +56,7 @@ public sealed class UnlockReveal : Behaviour
         burst = Picture(back, "burst", AtlasConst.TextureName.FxBurst, size.X * 1.8f);
         // a dark copy just below and behind keeps the name legible over the glow
         titleShade = Title("shade", new Color(0.16f, 0.06f, 0.02f, 0));
-        title = Title("name", new Color(1f, 0.95f, 0.75f, 0));
+        title = Title("name", new Color(1f, 0.97f, 0.86f, 0));
         age = 0;
     }
 
@@ -130,7 +130,7 @@ public sealed class UnlockReveal : Behaviour
             var pop = still ? 1 : p < 1 ? 0.6f + 0.4f * Ease(p) + 0.12f * MathF.Sin(p * MathF.PI) : 1;
             stage.Transform.LocalScale = new Vector3(pop, pop, 1);
         }
-        var rise = still ? 120 : 40 + 120 * Ease(MathF.Min(t * 2, 1));
+        var rise = still ? 170 : 60 + 110 * Ease(MathF.Min(t * 2, 1));
         var shown = MathF.Min(t * 5, 1) * MathF.Min((1 - t) * 4, 1);
         if (title.Alive())
         {
@@ -139,8 +139,8 @@ public sealed class UnlockReveal : Behaviour
         }
         if (titleShade.Alive())
         {
-            titleShade.Transform.LocalPosition = new Vector3(3, rise - 4, 0);
-            titleShade.Color = titleShade.Color.WithAlpha(0.85f * shown);
+            titleShade.Transform.LocalPosition = new Vector3(4, rise - 6, 0);
+            titleShade.Color = titleShade.Color.WithAlpha(0.95f * shown);
         }
         if (t >= 1) End();
     }
