@@ -7,7 +7,7 @@ namespace Varnel.Shardcup.Game.UI;
 /// "Quit the game?", asked by Esc and the quit button of the main screen. Quitting leaves the way closing the
 /// window does: the frame loop ends and the quit path saves.
 /// </summary>
-public class QuitPanel : Behaviour
+public class QuitPanel : Behaviour, IUIInterface
 {
     [ContentField] public Button? quitBtn;
     [ContentField] public Button? cancelBtn;
@@ -29,6 +29,18 @@ public class QuitPanel : Behaviour
     {
         if (quitBtn.Alive()) quitBtn.OnClick.AddListener(OnQuitBtn);
         if (cancelBtn.Alive()) cancelBtn.OnClick.AddListener(OnCancelBtn);
+        ShowTexts();
+    }
+
+    // asked again after a change of language in the settings: it speaks the language shown now
+    void IUIInterface.Show() => ShowTexts();
+
+    void IUIInterface.Hide() { }
+
+    void IUIInterface.Close() { }
+
+    private void ShowTexts()
+    {
         ScreenTools.SetRow(titleTxt, TextRow.QuitTitle);
         ScreenTools.SetRow(quitTxt, TextRow.QuitConfirm);
         ScreenTools.SetRow(cancelTxt, TextRow.QuitCancel);
