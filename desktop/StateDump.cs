@@ -29,11 +29,8 @@ public static partial class StateDump
         foreach (var (key, value) in engine.Settings.All)
             settings[key] = value switch { int i => i, float f => f, string s => s, _ => null };
         state["settings"] = settings;
-        if (engine.Backend is RaylibBackend.RaylibBackend window)
-        {
-            var p = window.Placement;
-            state["window"] = new JsonObject { ["x"] = p.X, ["y"] = p.Y, ["width"] = p.Width, ["height"] = p.Height, ["fullScreen"] = window.IsFullscreen };
-        }
+        if (engine.Backend.Placement is { } p)
+            state["window"] = new JsonObject { ["x"] = p.X, ["y"] = p.Y, ["width"] = p.Width, ["height"] = p.Height, ["fullScreen"] = engine.Backend.IsFullscreen };
         state["log"] = Array(engine.Log.Recent);
         return state;
     }

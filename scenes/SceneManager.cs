@@ -72,7 +72,6 @@ public class SceneManager : Behaviour
     private void OnSceneUnloaded(Scene scene)
     {
         FindEntry(scene)?.ExitScene(scene);
-        AssetCatalogue.Current.UnloadUnusedAssets();
     }
 
     private static BaseScene? FindEntry(Scene scene)

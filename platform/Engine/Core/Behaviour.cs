@@ -13,7 +13,6 @@ public abstract class Behaviour : Component
     internal bool Awoken;
     internal bool Started;
     internal bool EnabledCalled;
-    internal int UpdateSlot = -1;
 
     public bool Enabled
     {

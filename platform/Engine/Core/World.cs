@@ -22,7 +22,6 @@ public sealed class World
     public Scene? ActiveScene { get; set; }
     /// <summary>Objects made in code before any scene exists go to an empty default scene.</summary>
     internal Scene ActiveOrDefaultScene => ActiveScene ??= CreateScene("Default");
-    public int LiveBehaviourCount => updateList.Count + fixedList.Count + lateList.Count;
 
     public event Action<Scene>? SceneLoaded;
     public event Action<Scene>? SceneUnloaded;

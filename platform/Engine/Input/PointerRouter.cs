@@ -34,10 +34,6 @@ public sealed class PointerRouter : IEngineSystem
         return router;
     }
 
-    /// <summary>The collider that holds the current press, if a world object took it.</summary>
-    public Collider2D? PressedCollider => press == PressKind.World ? pressedCollider : null;
-    public bool IsPressOnUi => press == PressKind.Ui;
-
     void IEngineSystem.BeforeUpdate() => Route();
 
     internal void Route()
