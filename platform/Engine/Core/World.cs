@@ -138,6 +138,7 @@ public sealed class World
         }
         if (!b.Enabled || b.EnabledCalled) return;
         b.EnabledCalled = true;
+        b.EnabledFrame = engine.Time.FrameCount;
         Guard(b.OnEnable, b, "OnEnable");
         if (b.IsDestroyed || !b.EnabledCalled) return;
         var hooks = b.Hooks;
