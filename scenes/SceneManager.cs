@@ -64,8 +64,6 @@ public class SceneManager : Behaviour
 
     private void OnSceneLoaded(Scene scene)
     {
-        // a language picked in the settings shows from the next screen on
-        Localization.Instance?.ApplyChoice();
         FindEntry(scene)?.InitScene(scene);
     }
 

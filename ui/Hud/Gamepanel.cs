@@ -75,7 +75,7 @@ public class Gamepanel : Behaviour
     {
         if (!hintTxt.Alive()) return;
         hintTxt.GameObject.SetActive(true);
-        hintTxt.Content = LocalizeStringGame.GetEntity(GuidanceRow).LocalizedValue;
+        ScreenTools.SetRow(hintTxt, GuidanceRow);
     }
 
     public void HideHint()

@@ -129,7 +129,7 @@ public class MainPanel : Behaviour
         TextureAssetManager.Instance.AsyLoadAtlasTexture(AtlasConst.AtlasName.A_Main, picture, sprite =>
         {
             if (skinPic.Alive()) skinPic.Sprite = sprite;
-            if (skinTxt.Alive()) skinTxt.Content = Skin.GetEntity(id).f_skinname;
+            ScreenTools.SetText(skinTxt, () => Skin.GetEntity(id).f_skinname);
         }, false);
     }
 
