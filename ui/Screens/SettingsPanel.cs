@@ -29,6 +29,8 @@ public class SettingsPanel : Behaviour, IUIInterface
     [ContentField] public Text? windowTxt;
     [ContentField] public Text? privacyTxt;
     [ContentField] public Text? keysTxt;
+    /// <summary>Where short notes show while the panel is open, clear of its rows.</summary>
+    [ContentField] public RectTransform? notesPlace;
     /// <summary>A switch's face when on and when off.</summary>
     [ContentField] public Sprite? onSprite;
     [ContentField] public Sprite? offSprite;
@@ -56,10 +58,25 @@ public class SettingsPanel : Behaviour, IUIInterface
         ScreenTools.SetRow(languageTxt, TextRow.SettingsLanguage);
         ScreenTools.SetRow(windowTxt, TextRow.SettingsWindow);
         ScreenTools.SetRow(privacyTxt, TextRow.SettingsPrivacy);
-        ScreenTools.SetRow(keysTxt, TextRow.SettingsKeys);
+        ScreenTools.SetText(keysTxt, KeyLines);
         started = true;
         Refresh();
     }
+
+    /// <summary>The keys row broken between its groups only, evenly, in the face and size it is drawn in.</summary>
+    private string KeyLines()
+    {
+        var keys = ScreenTools.Row(TextRow.SettingsKeys);
+        if (!keysTxt.Alive() || keysTxt.RectTransform is not { } box) return keys;
+        var measurer = Engine.Current.Backend.TextMeasurer;
+        var face = keysTxt.Face ?? "";
+        var size = keysTxt.FontSize;
+        var lines = (int)(box.Size.Y / measurer.LineHeight(face, size));
+        return GroupedLine.Break(keys, part => TextLayout.Lay(part, measurer, face, size, wrap: false, 0).Size.X, box.Size.X, lines);
+    }
+
+    /// <summary>Where a short note goes while the panel is open: clear of its rows.</summary>
+    internal RectTransform? NotesPlace => IsActiveAndEnabled && notesPlace.Alive() ? notesPlace : null;
 
     private static void Listen(Button? button, Action handler)
     {
