@@ -16,21 +16,23 @@ public static class IconCommand
     /// <summary>The pictures of the Windows icon: the shell picks 16 to 48 for lists, 256 for large views.</summary>
     public static readonly int[] WindowsSizes = [16, 24, 32, 48, 64, 128, 256];
 
-    public static void Run(string root)
+    /// <summary>Draws from the art under <paramref name="root"/>; writes there, or into the same places under <paramref name="outputRoot"/>.</summary>
+    public static void Run(string root, string? outputRoot = null)
     {
+        var output = outputRoot ?? root;
         var bowl = Path.Combine(root, "content", "src", "art", "Level", "Wan1.svg");
         using var svg = new SKSvg();
         using (var stream = File.OpenRead(bowl))
             if (svg.Load(stream) is null || svg.Picture is null) throw new ContentException($"{bowl}: Svg.Skia could not read the drawing");
 
         var png = Png(Render(svg.Picture, Side));
-        OutputFile.Write(Path.Combine(root, "content", "icon", "Shardcup.png"), png, root);
+        OutputFile.Write(Path.Combine(output, "content", "icon", "Shardcup.png"), png, output);
 
         var windows = WindowsSizes.Select(s => s == Side ? IconFile.Picture.Compressed(s, png) : IconFile.Picture.Pixels(s, Bgra(Render(svg.Picture, s)))).ToList();
-        OutputFile.Write(Path.Combine(root, "packaging", "windows", "Shardcup.ico"), IconFile.Ico(windows), root);
+        OutputFile.Write(Path.Combine(output, "packaging", "windows", "Shardcup.ico"), IconFile.Ico(windows), output);
 
         var mac = IconFile.IcnsSizes.Select(e => (e.Type, Png: e.Side == Side ? png : Png(Render(svg.Picture, e.Side)))).ToList();
-        OutputFile.Write(Path.Combine(root, "packaging", "macos", "Shardcup.icns"), IconFile.Icns(mac), root);
+        OutputFile.Write(Path.Combine(output, "packaging", "macos", "Shardcup.icns"), IconFile.Icns(mac), output);
     }
 
     /// <summary>The 256-pixel drawing, scaled as a whole to <paramref name="side"/>.</summary>
