@@ -41,9 +41,9 @@ public class ReleaseArchiveTests : IDisposable
         foreach (var f in files.Select(f => programDir + f).Concat(ContentFiles.Select(f => contentDir + f)))
             Assert.True(entries.ContainsKey(f), $"{system} has no {f}");
         Assert.DoesNotContain(entries.Keys, e => e.Contains("/content/src/", StringComparison.Ordinal) || e.EndsWith(".svg", StringComparison.Ordinal));
-        // the runtime's debugger, crash-dump, QUIC and alternative-GC files are left out, and so are symbol files
+        // the runtime's debugger, crash-dump, QUIC, event-log text and alternative-GC files are left out, and so are symbol files
         Assert.DoesNotContain(entries.Keys, e => System.Text.RegularExpressions.Regex.IsMatch(Path.GetFileName(e),
-            @"^(createdump(\.exe)?|(lib)?mscordaccore.*|(lib)?mscordbi\..*|Microsoft\.DiaSymReader\..*|(lib)?msquic\..*|(lib)?clrgc.*|.*\.(pdb|dbg))$"));
+            @"^(createdump(\.exe)?|(lib)?mscordaccore.*|(lib)?mscordbi\..*|Microsoft\.DiaSymReader\..*|(lib)?msquic\..*|(lib)?clrgc.*|clretwrc\.dll|.*\.(pdb|dbg))$"));
     }
 
     [ArchiveFact]
