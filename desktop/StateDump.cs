@@ -164,7 +164,7 @@ public static partial class StateDump
 
     public static void Write(Engine engine, string path)
     {
-        var json = Build(engine).ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        var json = Build(engine).ToJsonString(new JsonSerializerOptions { WriteIndented = true, NewLine = "\n", Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
