@@ -9,21 +9,20 @@ public static class Runner
 {
     public static int Run(RunOptions options, InputScript? script)
     {
-        RaylibBackend.RaylibBackend? window = null;
         var engineOptions = GameHost.EngineOptionsFor(options);
         // --window sizes this run only: the remembered placement is neither used nor overwritten
         var remember = !options.Headless && options.Window is null;
         var remembered = remember ? WindowMemory.Read(engineOptions.DataDirectory) : default;
-        if (!options.Headless)
-            window = new RaylibBackend.RaylibBackend(
-                new RaylibOptions
-                {
-                    WindowSize = options.Window, RememberedPlacement = remembered.Placement, StartFullscreen = remembered.FullScreen,
-                    IconFile = Path.Combine(engineOptions.ContentDirectory, "icon", "Shardcup.png"),
-                    FixedFrameTime = script is not null, VSync = script is null,
-                });
-        IBackend backend = window is null ? new HeadlessBackend() : window;
+        IBackend backend = options.Headless
+            ? new HeadlessBackend()
+            : new RaylibBackend.RaylibBackend(new RaylibOptions
+            {
+                WindowSize = options.Window, RememberedPlacement = remembered.Placement, StartFullscreen = remembered.FullScreen,
+                IconFile = Path.Combine(engineOptions.ContentDirectory, "icon", "Shardcup.png"),
+                FixedFrameTime = script is not null, VSync = script is null,
+            });
         var windowMemory = remember ? new WindowMemory() : null;
+        var window = backend as RaylibBackend.RaylibBackend;
         using var disposeBackend = backend;
         // the window opens on this thread while the sound device, the engine and the game data are made on another;
         // a player's run (no script, no panel to open, no frame times to keep) steps its first screen there too
@@ -37,7 +36,7 @@ public static class Runner
             var early = firstScreenEarly ? FirstScreen.StepUntilWhole(made, window!, options.Frames) : null;
             return (Engine: made, Early: early);
         });
-        window?.OpenWindow();
+        backend.Open();
         Engine created;
         FirstScreen.Stepped? early;
         try { (created, early) = creating.GetAwaiter().GetResult(); }
@@ -47,6 +46,8 @@ public static class Runner
             throw;
         }
         using var disposeAudio = audio;
+        // the log has the sound libraries' reasons; the terminal gets this one line
+        if (audio is { IsAudible: false }) Console.Error.WriteLine("Shardcup: no sound device: the game plays silently");
         using var engine = created;
         // built on the other thread, the engine is current there only: the frames run here
         engine.MakeCurrent();
@@ -71,7 +72,7 @@ public static class Runner
             MainLoop.Run(engine, frames, (e, n) =>
             {
                 frame = n;
-                if (window is not null) windowMemory?.Write(e.Settings, window);
+                windowMemory?.Write(e.Settings, backend);
                 if (panelToOpen is not null && MainScreenShown())
                 {
                     UIManager.Instance.AsyLoadUI(panelToOpen, null, null, null);

@@ -5,9 +5,10 @@ using Shardcup.Platform;
 namespace Shardcup.RaylibBackend;
 
 /// <summary>
-/// Plays voices on the sound card. Opening it never fails: without a usable device it logs one line and
-/// runs silent, keeping time like the null device. Create it after the engine exists (it logs there) and
-/// dispose it after the engine's last frame; window and audio may be opened in either order.
+/// Plays voices on the sound card. Opening it never fails: without a usable device it runs silent, keeping time
+/// like the null device, and says so in the log with what the sound libraries reported (in the running engine's,
+/// or the first one to use it when it was made before any). Dispose it after the engine's last frame; window and
+/// audio may be opened in either order.
 /// A one-shot voice ends when its clip's length has passed on the wall clock, not when the mixer says so:
 /// a device with no clock of its own (the null sound card of a build machine) drains a sound at once.
 /// </summary>
@@ -21,6 +22,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private IAudioDevice? silent;
     private int lastVoice;
+    /// <summary>What the opening had to say, until an engine's log takes it.</summary>
+    private List<(LogLevel Level, string Line)>? unlogged;
 
     /// <summary>A voice plays a short clip as one of its sounds, or streams a long one.</summary>
     private sealed class Voice(AudioClip clip, ClipSounds? sounds, int slot, StreamedVoice? stream, VoiceClock time)
@@ -44,6 +47,9 @@ public sealed class RaylibAudioDevice : IAudioDevice
         public void Resume() { if (Stream is not null) Stream.Resume(); else Raylib.ResumeSound(Sound); }
 
         public void SetVolume(float volume) { if (Stream is not null) Stream.SetVolume(volume); else Raylib.SetSoundVolume(Sound, volume); }
+
+        /// <param name="raylibPan">raylib's pan: the left speaker's share, 0 to 1.</param>
+        public void SetPan(float raylibPan) { if (Stream is not null) Stream.SetPan(raylibPan); else Raylib.SetSoundPan(Sound, raylibPan); }
 
         public void SetLoop(bool loop, double now)
         {
@@ -71,10 +77,21 @@ public sealed class RaylibAudioDevice : IAudioDevice
     public RaylibAudioDevice()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) return;
-        Log.Warning("Audio device unavailable; running silent");
-        silent = new NullAudioDevice();
+        var notes = OpeningNotes.Gather(Raylib.InitAudioDevice);
+        unlogged = notes.Select(n => (LogLevel.Info, n)).ToList();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            unlogged.Insert(0, (LogLevel.Warning, "Audio device unavailable; running silent"));
+            silent = new NullAudioDevice();
+        }
+        LogOpening();
+    }
+
+    private void LogOpening()
+    {
+        if (unlogged is null || !Engine.HasCurrent) return;
+        foreach (var (level, line) in unlogged) Engine.Current.Log.Write(level, line);
+        unlogged = null;
     }
 
     public bool IsAudible => silent is null;
@@ -124,6 +141,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
             }
             voice = new Voice(clip, sounds, sounds.Claim(), null, new VoiceClock(clip.Length, loop, Now));
         }
+        // a reused sound keeps the place its last voice had
+        voice.SetPan(RaylibPan(0));
         voice.Play(volume);
         voices[++lastVoice] = voice;
         return lastVoice;
@@ -132,6 +151,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     /// <summary>A short clip becomes its sound now; a long one needs nothing made ahead, as it is streamed from its samples.</summary>
     public void Prepare(AudioClip clip)
     {
+        LogOpening();
         if (silent is not null || clip.IsReleased || clips.ContainsKey(clip) || StreamedVoice.Suits(clip)) return;
         if (ClipSounds.Load(clip) is { } sounds) clips[clip] = sounds;
     }
@@ -164,6 +184,15 @@ public sealed class RaylibAudioDevice : IAudioDevice
         if (voices.TryGetValue(voice, out var v)) v.SetVolume(volume);
     }
 
+    public void SetPan(int voice, float pan)
+    {
+        if (silent is not null) { silent.SetPan(voice, pan); return; }
+        if (voices.TryGetValue(voice, out var v)) v.SetPan(RaylibPan(pan));
+    }
+
+    /// <summary>raylib's pan is the left speaker's share, 0 to 1 (0.5 the middle), mixed by the law <see cref="PanLaw"/> follows.</summary>
+    private static float RaylibPan(float pan) => (1 - PanLaw.Clamp(pan)) / 2;
+
     public void SetLoop(int voice, bool loop)
     {
         if (silent is not null) { silent.SetLoop(voice, loop); return; }
@@ -184,6 +213,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     public void Update()
     {
+        LogOpening();
         if (silent is not null) { silent.Update(); return; }
         var now = Now;
         ended.Clear();

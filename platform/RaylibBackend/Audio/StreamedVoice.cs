@@ -58,6 +58,9 @@ internal sealed unsafe class StreamedVoice : IDisposable
 
     public void SetVolume(float volume) => Raylib.SetAudioStreamVolume(stream, volume);
 
+    /// <param name="raylibPan">raylib's pan: the left speaker's share, 0 to 1.</param>
+    public void SetPan(float raylibPan) => Raylib.SetAudioStreamPan(stream, raylibPan);
+
     /// <summary>Refills every buffer the mixer has finished with.</summary>
     public void Feed()
     {
