@@ -244,8 +244,11 @@ public sealed class RaylibBackend : IBackend
         Volatile.Write(ref windowInProcess, 0);
     }
 
-    private void DrawFrame() =>
+    private void DrawFrame()
+    {
+        if (presented is not null) textures.UploadFor(presented);
         drawer!.Draw(presented, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
 
     private void PlaceWindow()
     {

@@ -52,6 +52,7 @@ public static class StartupFigures
             Add("empty", Launch.Run(empty.Program, empty.Args(ShortFrames, null), SoundPath.None));
             Add("bare", Launch.Run(bare.Program, bare.Args(ShortFrames, null), SoundPath.None));
             Add("mono", Launch.Run(mono.Program, mono.Args(ShortFrames, null), device));
+            Add("mono silent", Launch.Run(mono.Program, mono.Args(ShortFrames, null), SoundPath.None));
             Add("game", Launch.Run(game.Program, game.Args(ShortFrames, null), device));
             Add("game silent", Launch.Run(game.Program, game.Args(ShortFrames, null), SoundPath.None));
             foreach (var (key, peer) in new[] { ("bare", bare), ("mono", mono), ("game", game) })
@@ -76,7 +77,7 @@ public static class StartupFigures
         var differing = DifferingPixels(game.Program, gameData, firstShown, temp, device);
         var soundCost = PeakMib("game") - PeakMib("game silent");
         var (gs, bs, ms) = (StartMs("game"), StartMs("bare"), StartMs("mono"));
-        var (gm, bm, mm) = (PeakMib("game silent"), PeakMib("bare"), PeakMib("mono"));
+        var (gm, bm, mm) = (PeakMib("game silent"), PeakMib("bare"), PeakMib("mono silent"));
         var (gc, bc) = (Cores("game"), Cores("bare"));
         var how = $"medians of {Rounds} launches each, in turns, 540×960, warm disk cache; all {build}";
         var figures = new List<Figure>
@@ -87,7 +88,7 @@ public static class StartupFigures
             new("first frame on screen against the steady main screen (frame 60)", differing, "pixels differ", "0", differing == 0,
                 Note: $"the first frame the window shows (frame {firstShown}) and frame 60, screenshots of a start with reduced motion on (the room's idle motion stilled)"),
             new("peak resident memory after 60 frames, no sound device", gm, "MiB", "≤ 1.25× bare raylib, below MonoGame", gm / bm <= 1.25 && gm < mm, bm, gm / bm,
-                $"VmHWM sampled every 2 ms until exit; {how}; game {PeakRange("game silent")}, bare raylib {PeakRange("bare")}, MonoGame {mm:0.0} ({PeakRange("mono")}), empty raylib window {PeakMib("empty"):0.0}"),
+                $"VmHWM sampled every 2 ms until exit; {how}; game {PeakRange("game silent")}, bare raylib {PeakRange("bare")}, MonoGame {mm:0.0} ({PeakRange("mono silent")}), empty raylib window {PeakMib("empty"):0.0}"),
             new("peak memory added by the sound device and the music", soundCost, "MiB", "≤ 6", soundCost <= 6,
                 Note: $"the game with {device.Label} ({PeakMib("game"):0.0} MiB, {PeakRange("game")}) less the game with no sound device"),
             new("main-thread CPU, still main screen", gc, "cores", "≤ 1.2× bare raylib", gc / bc <= 1.2, bc, gc / bc,
@@ -104,7 +105,7 @@ public static class StartupFigures
         string StillCell(string key, Func<(double Cores, double P99), double> f, string format) => Stats.MedianAndRange(still[key].Select(f), format);
         table.AppendLine(CultureInfo.InvariantCulture, $"| start-up to the first complete frame on screen (ms) | {Cell("game", r => r.FirstFrameMs, "0")} | {Cell("bare", r => r.FirstFrameMs, "0")} | {Cell("mono", r => r.FirstFrameMs, "0")} | {Cell("empty", r => r.FirstFrameMs, "0")} |");
         table.AppendLine(CultureInfo.InvariantCulture, $"| peak resident memory after 60 frames, sound device (MiB) | {Cell("game", r => r.PeakKib / 1024.0, "0.0")} | | {Cell("mono", r => r.PeakKib / 1024.0, "0.0")} | |");
-        table.AppendLine(CultureInfo.InvariantCulture, $"| peak resident memory after 60 frames, no sound device (MiB) | {Cell("game silent", r => r.PeakKib / 1024.0, "0.0")} | {Cell("bare", r => r.PeakKib / 1024.0, "0.0")} | | {Cell("empty", r => r.PeakKib / 1024.0, "0.0")} |");
+        table.AppendLine(CultureInfo.InvariantCulture, $"| peak resident memory after 60 frames, no sound device (MiB) | {Cell("game silent", r => r.PeakKib / 1024.0, "0.0")} | {Cell("bare", r => r.PeakKib / 1024.0, "0.0")} | {Cell("mono silent", r => r.PeakKib / 1024.0, "0.0")} | {Cell("empty", r => r.PeakKib / 1024.0, "0.0")} |");
         table.AppendLine(CultureInfo.InvariantCulture, $"| main-thread CPU, still screen (cores) | {StillCell("game", s => s.Cores, "0.000")} | {StillCell("bare", s => s.Cores, "0.000")} | {StillCell("mono", s => s.Cores, "0.000")} | |");
         table.AppendLine(CultureInfo.InvariantCulture, $"| frame interval p99, still screen (ms) | {StillCell("game", s => s.P99, "0.00")} | {StillCell("bare", s => s.P99, "0.00")} | {StillCell("mono", s => s.P99, "0.00")} | |");
         table.AppendLine().AppendLine(CultureInfo.InvariantCulture, $"Sound device: {device.Label} (MonoGame opens its own on the same path; the bare raylib program opens none). Still-screen runs: {paced.Label}.");
