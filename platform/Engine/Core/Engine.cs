@@ -8,7 +8,10 @@ namespace Shardcup.Platform;
 public sealed class Engine : IDisposable
 {
     private static readonly AsyncLocal<Engine?> current = new();
-    private readonly List<IEngineSystem> systems = new();
+    /// <summary>A long hitch owes at most this many fixed steps, so a slow frame never makes the next slower still.</summary>
+    public const int MaxFixedStepsPerFrame = 8;
+
+    private readonly List<IEngineSystem> afterFixedStep = new(), beforeUpdate = new(), endOfFrame = new();
     private double accumulator;
     private bool quitting;
     private bool disposed;
@@ -98,16 +101,31 @@ public sealed class Engine : IDisposable
         set => Backend.TargetFrameRate = value;
     }
 
-    /// <summary>The frame's systems in the order they run (see <see cref="FrameOrder"/>).</summary>
-    public IReadOnlyList<IEngineSystem> Systems => systems;
+    /// <summary>The systems that run in <paramref name="phase"/>, in the order they run there (see <see cref="FrameOrder"/>).</summary>
+    public IReadOnlyList<IEngineSystem> SystemsIn(FramePhase phase) => Phase(phase);
 
-    /// <summary>Adds a system at its place in <see cref="FrameOrder.Systems"/>.</summary>
+    /// <summary>Adds a system at its places in <see cref="FrameOrder.Places"/>: in each phase listed for it, and only there.</summary>
     public void AddSystem(IEngineSystem system)
     {
-        var rank = FrameOrder.RankOf(system);
-        var at = systems.FindIndex(s => FrameOrder.RankOf(s) > rank);
-        systems.Insert(at < 0 ? systems.Count : at, system);
+        ArgumentNullException.ThrowIfNull(system);
+        var type = system.GetType();
+        FrameOrder.CheckListed(type);
+        foreach (var phase in Enum.GetValues<FramePhase>())
+        {
+            var place = FrameOrder.PlaceOf(type, phase);
+            if (place < 0) continue;
+            var list = Phase(phase);
+            var at = list.FindIndex(s => FrameOrder.PlaceOf(s.GetType(), phase) > place);
+            list.Insert(at < 0 ? list.Count : at, system);
+        }
     }
+
+    private List<IEngineSystem> Phase(FramePhase phase) => phase switch
+    {
+        FramePhase.AfterFixedStep => afterFixedStep,
+        FramePhase.BeforeUpdate => beforeUpdate,
+        _ => endOfFrame,
+    };
 
     /// <summary>Runs one frame of <paramref name="frameSeconds"/> seconds.</summary>
     public void Step(float frameSeconds)
@@ -124,32 +142,32 @@ public sealed class Engine : IDisposable
 
         World.RunStarts();
 
-        // the accumulator owes whole fixed steps; a long hitch is capped so the game never spirals
-        accumulator = Math.Min(accumulator + scaled, t.FixedDeltaTime * 8);
+        // the accumulator owes whole fixed steps
+        accumulator = Math.Min(accumulator + scaled, t.FixedDeltaTime * MaxFixedStepsPerFrame);
         while (accumulator >= t.FixedDeltaTime && t.FixedDeltaTime > 0)
         {
             accumulator -= t.FixedDeltaTime;
             t.FixedTime += t.FixedDeltaTime;
             t.InFixedStep = true;
             World.RunFixedUpdate();
-            for (var i = 0; i < systems.Count; i++)
-                try { systems[i].AfterFixedStep(t.FixedDeltaTime); }
-                catch (Exception e) { SystemFailed(systems[i], e); }
+            for (var i = 0; i < afterFixedStep.Count; i++)
+                try { afterFixedStep[i].AfterFixedStep(t.FixedDeltaTime); }
+                catch (Exception e) { SystemFailed(afterFixedStep[i], e); }
             t.InFixedStep = false;
             World.RunStarts();
         }
         t.FixedStepFraction = t.FixedDeltaTime > 0 ? (float)(accumulator / t.FixedDeltaTime) : 0f;
 
-        for (var i = 0; i < systems.Count; i++)
-            try { systems[i].BeforeUpdate(); }
-            catch (Exception e) { SystemFailed(systems[i], e); }
+        for (var i = 0; i < beforeUpdate.Count; i++)
+            try { beforeUpdate[i].BeforeUpdate(); }
+            catch (Exception e) { SystemFailed(beforeUpdate[i], e); }
         World.RunStarts();
         World.RunUpdate();
         Routines.Step();
         World.RunLateUpdate();
-        for (var i = 0; i < systems.Count; i++)
-            try { systems[i].EndOfFrame(); }
-            catch (Exception e) { SystemFailed(systems[i], e); }
+        for (var i = 0; i < endOfFrame.Count; i++)
+            try { endOfFrame[i].EndOfFrame(); }
+            catch (Exception e) { SystemFailed(endOfFrame[i], e); }
         World.FlushDestroyed();
         Input.EndFrame();
     }

@@ -2,8 +2,8 @@ namespace Shardcup.Platform;
 
 /// <summary>
 /// The frame points the interpolators need: after every fixed step each records its pose, and once the frame has
-/// been drawn each takes its true pose back before anything else runs. Installed on first use; it must come after
-/// the render system (which draws at the end of the frame too), as it does when the game installs rendering at start.
+/// been drawn each takes its true pose back before anything else runs. Installed on first use: its places in
+/// <see cref="FrameOrder"/> put it after physics in the fixed step and after drawing at the end of the frame.
 /// </summary>
 internal sealed class MotionSmoothing : IEngineSystem
 {
