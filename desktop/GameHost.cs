@@ -27,9 +27,9 @@ public static class GameHost
         Fullscreen = run.Window is not null ? false : null,
     };
 
-    /// <summary>Creates the engine and its services; the start-up scene is loaded by <see cref="Start"/>.</summary>
     public const string GameDataAddress = "GameData.data";
 
+    /// <summary>Creates the engine and its services; the start-up scene is loaded by <see cref="Start"/>.</summary>
     public static Engine Create(EngineOptions options, IBackend backend, IAudioDevice? audio = null)
     {
         var content = options.ContentDirectory;
@@ -61,8 +61,7 @@ public static class GameHost
         return engine;
     }
 
-    /// <summary>Why the last <see cref="Start"/> failed, for the one line the program prints.</summary>
-    /// <summary>Why the running engine's start failed, for the message the program prints.</summary>
+    /// <summary>Why the running engine's <see cref="Start"/> failed, for the one line the program prints.</summary>
     public static string StartError
     {
         get => Engine.PerRun<StartState>().Error;

@@ -23,6 +23,7 @@ public class BreakEffects : Behaviour
     /// <summary>The flash's size at the gentlest and the hardest throw.</summary>
     [ContentField] public Vector2 FlashSize = new(2.2f, 4.2f);
 
+    /// <param name="at">Where the bowl broke, in world units.</param>
     /// <param name="hardness">0 at the slowest throw, 1 at the fastest.</param>
     public void Play(Vector2 at, float hardness)
     {

@@ -2,7 +2,7 @@ namespace Shardcup.Platform;
 
 /// <summary>
 /// Base of everything that lives in a scene. A destroyed object stays a valid C# reference,
-/// so game code asks <see cref="Alive"/> rather than comparing with null.
+/// so game code asks <see cref="EngineObjectExtensions.Alive"/> rather than comparing with null.
 /// </summary>
 public abstract class EngineObject
 {

@@ -95,6 +95,8 @@ public sealed class ParticleEmitter : Renderer
         Emit(n, new Vector2(p.X, p.Y));
     }
 
+    /// <param name="n">How many particles are born (the oldest make way once the cap is reached).</param>
+    /// <param name="at">Where they are born, in world units.</param>
     /// <param name="strength">Scales the birth speed: a harder hit throws particles further.</param>
     public void Emit(int n, Vector2 at, float strength = 1)
     {

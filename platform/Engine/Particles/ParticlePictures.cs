@@ -34,6 +34,9 @@ internal sealed class ParticlePictures
         return pictures.sprites[i >= 0 && i < pictures.sprites.Length ? i : 0];
     }
 
+    /// <param name="name">The texture's name, as the backend's GPU cache knows it.</param>
+    /// <param name="w">Width in pixels.</param>
+    /// <param name="h">Height in pixels.</param>
     /// <param name="alpha">Coverage at a point given from -1 to 1 across each axis.</param>
     private static Sprite Make(string name, int w, int h, Func<float, float, float> alpha)
     {

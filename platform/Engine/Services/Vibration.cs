@@ -19,6 +19,7 @@ public static class Vibration
     public static void Nope() => Play(VibrationPattern.Nope);
     public static void Vibrate() => Play(VibrationPattern.Plain);
 
+    /// <param name="pattern">The haptic pattern; on the desktop the table's picture shakes in its shape.</param>
     /// <param name="size">1 is the pattern's own size; 0 shakes nothing.</param>
     public static void Play(VibrationPattern pattern, float size = 1)
     {

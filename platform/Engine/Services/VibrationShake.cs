@@ -29,6 +29,7 @@ public sealed class VibrationShake : IEngineSystem
         return shake;
     }
 
+    /// <param name="p">The pattern whose shape the world shakes in; it replaces a shake still running.</param>
     /// <param name="size">How big the shake is against the pattern's own size (1); it also lasts a little longer when bigger.</param>
     internal void Start(VibrationPattern p, float size = 1)
     {
