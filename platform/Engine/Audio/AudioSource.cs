@@ -96,7 +96,7 @@ public sealed class AudioSource : Behaviour
             Log.Warning($"Audio source on '{GameObject.Name}' is inactive; it does not play");
             return;
         }
-        system ??= AudioSystem.Find();
+        system ??= Engine.Services.Find<AudioSystem>();
         if (system is null) return;
         system.Track(this);
         appliedVolume = EffectiveVolume;
@@ -128,10 +128,10 @@ public sealed class AudioSource : Behaviour
         Sync();
     }
 
-    private float EffectiveVolume => IgnoreListenerVolume ? volume : volume * AudioListener.Volume;
+    private float EffectiveVolume => IgnoreListenerVolume ? volume : volume * AudioListener.Of(Engine).Volume;
 
     private bool ShouldHold(AudioSystem s) =>
-        state == State.Paused || (!IgnoreListenerPause && AudioListener.Pause) || s.EngineIsPaused;
+        state == State.Paused || (!IgnoreListenerPause && AudioListener.Of(Engine).Pause) || s.EngineIsPaused;
 
     /// <summary>Brings the voice in line with the source, the listener and the app's pause.</summary>
     internal void Sync()
@@ -166,7 +166,7 @@ public sealed class AudioSource : Behaviour
 
     internal override void OnAttached()
     {
-        system = AudioSystem.Find();
+        system = Engine.Services.Find<AudioSystem>();
         system?.Track(this);
     }
 

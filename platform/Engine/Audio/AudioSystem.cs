@@ -26,7 +26,8 @@ public sealed class AudioSystem : IEngineSystem
     public static AudioSystem Install(Engine engine, IAudioDevice device)
     {
         if (engine.Services.Find<AudioSystem>() is { } existing) return existing;
-        AudioListener.Reset();
+        AudioListener.Of(engine).Reset();
+        device.UseClock(() => engine.Time.RealtimeSinceStartup);
         var system = new AudioSystem(engine, device);
         engine.Services.Add(system);
         engine.AddSystem(system);

@@ -46,4 +46,10 @@ public interface IAudioDevice : IDisposable
     /// (the music) costs a start-up worker thread and not a frame. Called before the engine's thread uses the device.
     /// </summary>
     void Prepare(AudioClip clip) { }
+
+    /// <summary>
+    /// The engine's real-time clock, given when the device is installed: a device that keeps its voices' time
+    /// itself (the null device) counts against it, so a headless run's voices end on the frame they would.
+    /// </summary>
+    void UseClock(Func<double> realtime) { }
 }

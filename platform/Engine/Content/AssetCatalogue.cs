@@ -336,7 +336,7 @@ public sealed class AssetCatalogue : IEngineSystem
             }
             SceneLoading?.Invoke(scene, template);
             // the scene's assets are held by a hidden root that goes when the scene goes
-            var keeper = new GameObject("[SceneAssets]", scene: scene);
+            var keeper = new GameObject(scene, "[SceneAssets]");
             keeper.AddComponent(holder);
             foreach (var root in roots) engine.World.Activate(root);
             engine.World.NotifyLoaded(scene);

@@ -22,7 +22,7 @@ public abstract class Behaviour : Component
         {
             if (enabled == value) return;
             enabled = value;
-            Engine.Current.World.EnabledChanged(this);
+            World.EnabledChanged(this);
         }
     }
 
@@ -43,12 +43,12 @@ public abstract class Behaviour : Component
     internal BehaviourHooks Hooks => BehaviourHooks.Of(GetType());
 
     /// <summary>Runs the routine's first part now; the rest resumes after each yielded wait.</summary>
-    public Coroutine StartCoroutine(IEnumerator routine) => Engine.Current.Routines.Start(this, routine);
+    public Coroutine StartCoroutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
 
     public void StopCoroutine(Coroutine? routine)
     {
-        if (routine is not null) Engine.Current.Routines.Stop(routine);
+        if (routine is not null) Engine.Routines.Stop(routine);
     }
 
-    public void StopAllCoroutines() => Engine.Current.Routines.StopAll(this);
+    public void StopAllCoroutines() => Engine.Routines.StopAll(this);
 }

@@ -92,6 +92,9 @@ public sealed class Engine : IDisposable
     /// <summary>Engine-wide services by type (asset catalogue, tweens, audio…), added by their owners.</summary>
     public ServiceRegistry Services { get; }
     public string PersistentDataPath => Options.DataDirectory;
+    /// <summary>The design canvas in whole pixels: the screen the game sees, whatever the window.</summary>
+    public int ScreenWidth => (int)Options.DesignSize.X;
+    public int ScreenHeight => (int)Options.DesignSize.Y;
     public bool IsPaused { get; private set; }
     public bool QuitRequested { get; private set; }
 

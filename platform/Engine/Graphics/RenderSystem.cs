@@ -35,7 +35,7 @@ public sealed class RenderSystem : IEngineSystem
         list.Clear();
         order.Collect(engine.World, includeWorld: true);
 
-        var camera = Camera.Main;
+        var camera = Camera.MainOf(engine);
         list.ClearColor = camera?.BackgroundColor ?? Color.Black;
         if (camera is not null)
         {

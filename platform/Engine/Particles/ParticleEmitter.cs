@@ -130,7 +130,7 @@ public sealed class ParticleEmitter : Renderer
         }
     }
 
-    public override void Update() => Step(Time.DeltaTime);
+    public override void Update() => Step(Engine.Time.DeltaTime);
 
     /// <summary>Ages, moves and retires particles, keeping them in birth order, then emits what steady emission owes.</summary>
     public void Step(float dt)
@@ -211,7 +211,7 @@ public sealed class ParticleEmitter : Renderer
     internal override void Emit(RenderList list, in CameraView view)
     {
         if (count == 0) return;
-        var sprite = Sprite ?? ParticlePictures.For(Engine.Current, Shape);
+        var sprite = Sprite ?? ParticlePictures.For(Engine, Shape);
         if (texCoordsFor != sprite) FillTexCoords(sprite);
         var tint = Color;
         var builtIn = Sprite is null;

@@ -37,6 +37,8 @@ public sealed class AdService
 
     private AdService(Engine engine) { this.engine = engine; }
 
+    internal Engine Engine => engine;
+
     public static AdService Current
     {
         get

@@ -47,7 +47,7 @@ public sealed class VibrationShake : IEngineSystem
     {
         if (!float.IsFinite(elapsed)) return;
         elapsed += engine.Time.UnscaledDeltaTime;
-        Offset = ReducedMotion.IsOn ? Vector2.Zero : ShapeAt(pattern, elapsed, strength);
+        Offset = ReducedMotion.IsOnIn(engine) ? Vector2.Zero : ShapeAt(pattern, elapsed, strength);
         if (Offset == Vector2.Zero && elapsed > Length(pattern, strength)) elapsed = float.PositiveInfinity;
         if (engine.Services.Find<RenderSystem>() is { } render) render.List.WorldShake = Offset;
     }

@@ -36,7 +36,11 @@ public sealed class TweenRunner : IEngineSystem
         }
     }
 
-    internal void Add(Tween tween) => tweens.Add(tween);
+    internal T Play<T>(T tween) where T : Tween
+    {
+        tweens.Add(tween);
+        return tween;
+    }
 
     public void EndOfFrame()
     {

@@ -47,7 +47,7 @@ public sealed class Text : Graphic
     /// <summary>The size the text would take on one line per paragraph, at <see cref="FontSize"/>.</summary>
     public Vector2 PreferredSize => TextLayout.Lay(content, Measurer, Face ?? "", fontSize, wrap: false, 0).Size;
 
-    private static ITextMeasurer Measurer => Engine.Current.Backend.TextMeasurer;
+    private ITextMeasurer Measurer => Engine.Backend.TextMeasurer;
     /// <summary>
     /// The locale this one text is written in when it is not the screen's (a language's own name in a list of
     /// languages); null follows the current text locale.
@@ -56,7 +56,7 @@ public sealed class Text : Graphic
     private string? locale;
 
     /// <summary>The face this text draws with.</summary>
-    public string? Face => locale is null ? Fonts.Current?.CurrentFace : Fonts.Current?.FaceFor(locale);
+    public string? Face => Engine.Services.Find<Fonts>() is { } fonts ? (locale is null ? fonts.CurrentFace : fonts.FaceFor(locale)) : null;
 
     internal void EnsureLayout()
     {

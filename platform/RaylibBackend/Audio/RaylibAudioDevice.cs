@@ -18,6 +18,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     private readonly List<int> ended = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private IAudioDevice? silent;
+    private Func<double>? engineClock;
     private int lastVoice;
 
     private sealed class Voice(ClipSounds sounds, int slot, VoiceClock time)
@@ -38,6 +39,12 @@ public sealed class RaylibAudioDevice : IAudioDevice
     }
 
     public bool IsAudible => silent is null;
+
+    public void UseClock(Func<double> realtime)
+    {
+        engineClock = realtime;
+        silent?.UseClock(realtime);
+    }
 
     public int PlayingVoiceCount
     {
@@ -166,5 +173,6 @@ public sealed class RaylibAudioDevice : IAudioDevice
         clips.Clear();
         Raylib.CloseAudioDevice();
         silent = new NullAudioDevice();
+        if (engineClock is not null) silent.UseClock(engineClock);
     }
 }
