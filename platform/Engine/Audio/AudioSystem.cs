@@ -27,7 +27,7 @@ public sealed class AudioSystem : IEngineSystem
     {
         if (engine.Services.Find<AudioSystem>() is { } existing) return existing;
         AudioListener.Of(engine).Reset();
-        device.UseClock(() => engine.Time.RealtimeSinceStartup);
+        device.Attach(engine);
         var system = new AudioSystem(engine, device);
         engine.Services.Add(system);
         engine.AddSystem(system);

@@ -48,8 +48,9 @@ public interface IAudioDevice : IDisposable
     void Prepare(AudioClip clip) { }
 
     /// <summary>
-    /// The engine's real-time clock, given when the device is installed: a device that keeps its voices' time
-    /// itself (the null device) counts against it, so a headless run's voices end on the frame they would.
+    /// The engine the device is installed in: a device that keeps its voices' time itself (the null device) counts
+    /// against the engine's real-time clock, so a headless run's voices end on the frame they would, and what the
+    /// device had to say before there was an engine goes to the engine's log.
     /// </summary>
-    void UseClock(Func<double> realtime) { }
+    void Attach(Engine engine) { }
 }

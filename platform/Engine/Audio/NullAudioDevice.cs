@@ -1,8 +1,8 @@
 namespace Shardcup.Platform;
 
 /// <summary>
-/// A device that plays nothing but keeps every voice's time against the engine's real-time clock (given by
-/// <see cref="UseClock"/> when it is installed), so a non-looping voice finishes once its clip's length has passed,
+/// A device that plays nothing but keeps every voice's time against the engine's real-time clock (from
+/// <see cref="Attach"/> when it is installed), so a non-looping voice finishes once its clip's length has passed,
 /// exactly as a real-time wait of that length would. Headless runs advance that clock with the frames. Its voices
 /// can be inspected: what would be heard.
 /// </summary>
@@ -12,7 +12,7 @@ public sealed class NullAudioDevice : IAudioDevice
     private readonly HashSet<AudioClip> clips = new();
     private readonly List<int> finished = new();
     private int lastVoice;
-    private Func<double> clock = static () => 0;
+    private TimeState? clock;
 
     public bool IsAudible => false;
 
@@ -88,9 +88,9 @@ public sealed class NullAudioDevice : IAudioDevice
         clips.Clear();
     }
 
-    public void UseClock(Func<double> realtime) => clock = realtime;
+    public void Attach(Engine engine) => clock = engine.Time;
 
-    private double Now => clock();
+    private double Now => clock?.RealtimeSinceStartup ?? 0;
 }
 
 /// <summary>One voice of the null device: what would be heard.</summary>
