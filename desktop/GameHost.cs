@@ -39,7 +39,7 @@ public static class GameHost
         ComponentTypes.Register(typeof(Varnel.Shardcup.Game.Scenes.BaseScene).Assembly);
         var catalogue = AssetCatalogue.Install(engine);
         // what the first screen shows is decoded meanwhile, on other threads
-        var preload = catalogue.StartPreload(AppConfig.Current.GetList("startup.preload"));
+        var preload = catalogue.StartPreload(AppConfig.Install(engine).GetList("startup.preload"));
         TweenRunner.Install(engine);
         PhysicsSystem.Install(engine);
         PointerRouter.Install(engine);
@@ -47,6 +47,8 @@ public static class GameHost
         VibrationShake.Install(engine);
         Fonts.Install(engine);
         AudioSystem.Install(engine, audio ?? new NullAudioDevice());
+        AdService.Install(engine);
+        AnalyticsService.Install(engine);
 
         var database = GameDatabase.Install(engine);
         GameData.Register(database);

@@ -120,7 +120,7 @@ public class AdsManager
         InsertStartHandle = onInsertStart;
         InsertCloseHandle = onInsertClose;
         ResetInterstitialTime();
-        Sdk.Texts = AdOverlayTexts.Current();
+        Sdk.Texts = AdOverlayTexts.InShownLanguage();
         Sdk.ShowInterstitial(innerInsertPosId);
         Log.Info("<color=red>播放插屏</color>");
     }
@@ -145,7 +145,7 @@ public class AdsManager
             NotSuc?.Invoke();
             return false;
         }
-        sdk.Texts = AdOverlayTexts.Current();
+        sdk.Texts = AdOverlayTexts.InShownLanguage();
         sdk.ShowRewarded(innerRewardPosId);
         return true;
     }

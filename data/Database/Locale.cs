@@ -22,7 +22,7 @@ public sealed class Locale : DataRow
     private Locale(DataTable table) : base(table) { }
     private Locale(DataTable table, DataId id) : base(table, id) { }
 
-    public static DataTable MetaDefault => table is { IsDeleted: false } t ? t : table = GameDatabase.Instance.GetTable(TableId);
+    public static DataTable MetaDefault => table is { IsDeleted: false } t ? t : table = GameDatabase.Current.GetTable(TableId);
 
     public static RowNameField _f_name => name is { IsDeleted: false } f ? f : name = MetaDefault.GetField<RowNameField>(NameId);
 

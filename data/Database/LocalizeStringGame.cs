@@ -19,7 +19,7 @@ public sealed class LocalizeStringGame : DataRow
     private LocalizeStringGame(DataTable table) : base(table) { }
     private LocalizeStringGame(DataTable table, DataId id) : base(table, id) { }
 
-    public static DataTable MetaDefault => table is { IsDeleted: false } t ? t : table = GameDatabase.Instance.GetTable(TableId);
+    public static DataTable MetaDefault => table is { IsDeleted: false } t ? t : table = GameDatabase.Current.GetTable(TableId);
 
     public static LocalizeStringGame GetEntity(int index) => (LocalizeStringGame)MetaDefault.GetRow(index);
 

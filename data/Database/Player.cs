@@ -31,7 +31,7 @@ public sealed class Player : DataRow
     private Player(DataTable table) : base(table) { }
     private Player(DataTable table, DataId id) : base(table, id) { }
 
-    public static DataTable MetaDefault => table is { IsDeleted: false } t ? t : table = GameDatabase.Instance.GetTable(TableId);
+    public static DataTable MetaDefault => table is { IsDeleted: false } t ? t : table = GameDatabase.Current.GetTable(TableId);
 
     public static IntField _f_money => money is { IsDeleted: false } f ? f : money = MetaDefault.GetField<IntField>(MoneyId);
     public static IntField _f_skinindex => skinIndex is { IsDeleted: false } f ? f : skinIndex = MetaDefault.GetField<IntField>(SkinIndexId);

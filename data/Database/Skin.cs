@@ -44,7 +44,7 @@ public sealed class Skin : DataRow
     private Skin(DataTable table) : base(table) { }
     private Skin(DataTable table, DataId id) : base(table, id) { }
 
-    public static DataTable MetaDefault => table is { IsDeleted: false } t ? t : table = GameDatabase.Instance.GetTable(TableId);
+    public static DataTable MetaDefault => table is { IsDeleted: false } t ? t : table = GameDatabase.Current.GetTable(TableId);
 
     public static RowNameField _f_name => name is { IsDeleted: false } f ? f : name = MetaDefault.GetField<RowNameField>(NameId);
     public static SpriteField _f_skin => skin is { IsDeleted: false } f ? f : skin = MetaDefault.GetField<SpriteField>(SkinId);

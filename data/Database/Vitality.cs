@@ -31,7 +31,7 @@ public sealed class Vitality : DataRow
     private Vitality(DataTable table) : base(table) { }
     private Vitality(DataTable table, DataId id) : base(table, id) { }
 
-    public static DataTable MetaDefault => table is { IsDeleted: false } t ? t : table = GameDatabase.Instance.GetTable(TableId);
+    public static DataTable MetaDefault => table is { IsDeleted: false } t ? t : table = GameDatabase.Current.GetTable(TableId);
 
     public static IntField _f_number => number is { IsDeleted: false } f ? f : number = MetaDefault.GetField<IntField>(NumberId);
     public static IntField _f_tvnumber => tvNumber is { IsDeleted: false } f ? f : tvNumber = MetaDefault.GetField<IntField>(TvNumberId);

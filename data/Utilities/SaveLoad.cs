@@ -77,7 +77,7 @@ public static class SaveLoad
         }
         try
         {
-            GameDatabase.Instance.LoadChanges(read.Bytes);
+            GameDatabase.Current.LoadChanges(read.Bytes);
             if (file != PathConst.PathName.SaveFile) Log.Warning($"Loaded the backup save {file}");
             return true;
         }
@@ -124,7 +124,7 @@ public static class SaveLoad
         }
         try
         {
-            SafeFile.WriteAtomic(path, GameDatabase.Instance.SaveChanges());
+            SafeFile.WriteAtomic(path, GameDatabase.Current.SaveChanges());
             Run.Saved?.Invoke();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

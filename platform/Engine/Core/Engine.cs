@@ -104,6 +104,21 @@ public sealed class Engine : IDisposable
         set => Backend.TargetFrameRate = value;
     }
 
+    /// <summary>
+    /// The engine's <typeparamref name="T"/>: the one installed, or else the one <paramref name="make"/> makes, which is
+    /// registered as a service and, when it is a system, added at its places in the frame. Every service is installed
+    /// through here, so installing twice returns the first.
+    /// </summary>
+    public T Install<T>(Func<Engine, T> make) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        if (Services.Find<T>() is { } installed) return installed;
+        var made = make(this);
+        Services.Add(made);
+        if (made is IEngineSystem system) AddSystem(system);
+        return made;
+    }
+
     /// <summary>The systems that run in <paramref name="phase"/>, in the order they run there (see <see cref="FrameOrder"/>).</summary>
     public IReadOnlyList<IEngineSystem> SystemsIn(FramePhase phase) => Phase(phase);
 

@@ -26,14 +26,7 @@ public sealed class PointerRouter : IEngineSystem
 
     private PointerRouter(Engine engine) { this.engine = engine; }
 
-    public static PointerRouter Install(Engine engine)
-    {
-        if (engine.Services.Find<PointerRouter>() is { } existing) return existing;
-        var router = new PointerRouter(engine);
-        engine.Services.Add(router);
-        engine.AddSystem(router);
-        return router;
-    }
+    public static PointerRouter Install(Engine engine) => engine.Install(static e => new PointerRouter(e));
 
     void IEngineSystem.BeforeUpdate() => Route();
 

@@ -28,8 +28,7 @@ internal sealed class ParticlePictures
 
     public static Sprite For(Engine engine, ParticleShape shape)
     {
-        var pictures = engine.Services.Find<ParticlePictures>();
-        if (pictures is null) engine.Services.Add(pictures = new ParticlePictures());
+        var pictures = engine.Install(static _ => new ParticlePictures());
         var i = (int)shape;
         return pictures.sprites[i >= 0 && i < pictures.sprites.Length ? i : 0];
     }

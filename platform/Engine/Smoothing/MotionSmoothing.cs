@@ -10,14 +10,7 @@ internal sealed class MotionSmoothing : IEngineSystem
     private readonly List<MotionInterpolator> interpolators = new();
     private readonly List<MotionInterpolator> walking = new();
 
-    public static MotionSmoothing Of(Engine engine)
-    {
-        if (engine.Services.Find<MotionSmoothing>() is { } found) return found;
-        var system = new MotionSmoothing();
-        engine.Services.Add(system);
-        engine.AddSystem(system);
-        return system;
-    }
+    public static MotionSmoothing Install(Engine engine) => engine.Install(static _ => new MotionSmoothing());
 
     public void Add(MotionInterpolator interpolator)
     {
