@@ -8,19 +8,11 @@ using Varnel.Shardcup.Database;
 /// The one way money and vitality change, remembering the value before each change so displays can roll
 /// from old to new; also the calendar-day test behind the daily refill.
 /// </summary>
-public static class GameTools
+public static partial class GameTools
 {
-    // what one run keeps; a new engine starts from these values
-    private sealed class RunState
-    {
-        public int OldMoney;
-        public int OldVit;
-        public TweenSequence? mTxtSequence;
-    }
-
-    public static int OldMoney { get => Engine.PerRun<RunState>().OldMoney; set => Engine.PerRun<RunState>().OldMoney = value; }
-    public static int OldVit { get => Engine.PerRun<RunState>().OldVit; set => Engine.PerRun<RunState>().OldVit = value; }
-    private static TweenSequence? mTxtSequence { get => Engine.PerRun<RunState>().mTxtSequence; set => Engine.PerRun<RunState>().mTxtSequence = value; }
+    [PerRun] public static partial int OldMoney { get; set; }
+    [PerRun] public static partial int OldVit { get; set; }
+    [PerRun] private static partial TweenSequence? mTxtSequence { get; set; }
 
     private const string DateTimeKey = "DateTime";
 

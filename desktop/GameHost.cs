@@ -9,7 +9,7 @@ namespace Shardcup.Desktop;
 /// Brings the game up on an engine: the engine services, the game data, and the start-up scene, whose
 /// components then start everything else. The same path serves the window, headless runs and tests.
 /// </summary>
-public static class GameHost
+public static partial class GameHost
 {
     public const string GameName = "Shardcup";
     public const string StartupScene = "Startup.scene";
@@ -64,13 +64,7 @@ public static class GameHost
     }
 
     /// <summary>Why the running engine's <see cref="Start"/> failed, for the one line the program prints.</summary>
-    public static string StartError
-    {
-        get => Engine.PerRun<StartState>().Error;
-        private set => Engine.PerRun<StartState>().Error = value;
-    }
-
-    private sealed class StartState { public string Error = ""; }
+    [PerRun("")] public static partial string StartError { get; private set; }
 
     /// <summary>Opens the start-up scene now, so that its components exist before the first frame.</summary>
     public static bool Start(Engine engine)

@@ -20,7 +20,7 @@ public sealed class Engine : IDisposable
     public static Engine Current => Live ?? throw new InvalidOperationException("No engine is running");
     public static bool HasCurrent => Live is not null;
 
-    /// <summary>The current run's <typeparamref name="T"/>, made on first use: where static members keep their state.</summary>
+    /// <summary>The current run's <typeparamref name="T"/>, made on first use: where the [PerRun] static properties keep their values.</summary>
     public static T PerRun<T>() where T : class, new() => Current.Services.GetOrAdd<T>();
     private static Engine? Live => current.Value is { disposed: false } e ? e : null;
 
