@@ -1,9 +1,7 @@
 using System.Collections.Immutable;
 using System.Reflection;
 using Microsoft.CodeAnalysis;
-using Microsoft.CodeAnalysis.CSharp;
 using Shardcup.ComponentGenerator;
-using Shardcup.Platform;
 using Shardcup.Tests.Support;
 
 namespace Shardcup.Tests.Content;
@@ -14,19 +12,8 @@ namespace Shardcup.Tests.Content;
 /// </summary>
 public class PerRunGeneratorTests
 {
-    private static (Compilation Output, ImmutableArray<Diagnostic> Diagnostics) Generate(string source)
-    {
-        var framework = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!).Split(Path.PathSeparator)
-            .Where(p => Path.GetFileName(p).StartsWith("System.", StringComparison.Ordinal) || Path.GetFileName(p) is "netstandard.dll" or "mscorlib.dll");
-        var references = framework.Append(typeof(Engine).Assembly.Location).Select(p => (MetadataReference)MetadataReference.CreateFromFile(p));
-        var parse = new CSharpParseOptions(LanguageVersion.Latest);
-        var compilation = CSharpCompilation.Create("PerRun" + Guid.NewGuid().ToString("N"),
-            [CSharpSyntaxTree.ParseText("using System.Collections.Generic; using Shardcup.Platform;\n" + source, parse)], references,
-            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable));
-        CSharpGeneratorDriver.Create([new PerRunGenerator().AsSourceGenerator()], parseOptions: parse)
-            .RunGeneratorsAndUpdateCompilation(compilation, out var output, out var diagnostics);
-        return (output, diagnostics);
-    }
+    private static (Compilation Output, ImmutableArray<Diagnostic> Diagnostics) Generate(string source) =>
+        GeneratorRun.Generate(new PerRunGenerator(), "using System.Collections.Generic; using Shardcup.Platform;\n" + source);
 
     private const string Counters = """
         namespace Driven;
@@ -50,10 +37,7 @@ public class PerRunGeneratorTests
     {
         var (output, diagnostics) = Generate(Counters);
         Assert.Empty(diagnostics);
-        using var image = new MemoryStream();
-        var emitted = output.Emit(image);
-        Assert.True(emitted.Success, string.Join("\n", emitted.Diagnostics));
-        var assembly = Assembly.Load(image.ToArray());
+        var assembly = GeneratorRun.Load(output);
         var counters = assembly.GetType("Driven.Counters")!;
         var box = assembly.GetType("Driven.Box`1")!.MakeGenericType(assembly.GetType("Driven.Thing")!);
         object? Read(Type type, string name) => type.GetProperty(name, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null);
