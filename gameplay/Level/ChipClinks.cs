@@ -1,3 +1,4 @@
+using System.Numerics;
 using Shardcup.Platform;
 using Varnel.Shardcup.Game.Utilities;
 
@@ -19,6 +20,9 @@ public class ChipClinks : Behaviour
     [ContentField] public float QuietClosing = 0.8f;
     [ContentField] public float LoudClosing = 5f;
     [ContentField] public float Volume = 0.45f;
+    /// <summary>Clinks that ring out at the break itself, gentlest to hardest throw, one every <see cref="BurstGap"/> seconds.</summary>
+    [ContentField] public Vector2 BurstClinks = new(1, 6);
+    [ContentField] public float BurstGap = 0.07f;
 
     private readonly List<AudioSource> voices = new();
     private readonly List<double> startedAt = new();
@@ -28,6 +32,9 @@ public class ChipClinks : Behaviour
     private double tokensAt;
     private float tokens;
     private int next;
+    private int burstLeft;
+    private float burstLoudness;
+    private double burstNext;
 
     /// <summary>Clinks started so far.</summary>
     public int Played { get; private set; }
@@ -58,6 +65,28 @@ public class ChipClinks : Behaviour
         world = null;
     }
 
+    /// <summary>The break's own clinks, more and louder the harder the throw (0 gentlest, 1 hardest).</summary>
+    public void Burst(float hardness)
+    {
+        var t = Math.Clamp(hardness, 0, 1);
+        burstLeft = (int)MathF.Round(BurstClinks.X + (BurstClinks.Y - BurstClinks.X) * t);
+        burstLoudness = 0.45f + 0.55f * t;
+        burstNext = Time.UnscaledTime;
+        PlayBurst();
+    }
+
+    public override void Update() => PlayBurst();
+
+    private void PlayBurst()
+    {
+        while (burstLeft > 0 && Time.UnscaledTime >= burstNext)
+        {
+            burstLeft--;
+            burstNext += BurstGap;
+            if (!Play(burstLoudness)) burstLeft = 0;
+        }
+    }
+
     private void OnContact(Collider2D a, Collider2D b, float closing)
     {
         if (closing < QuietClosing || !IsChip(a) || !IsChip(b)) return;
@@ -78,7 +107,14 @@ public class ChipClinks : Behaviour
         if (tokens < 1 || now - lastClink < MinGap) return false;
         tokens -= 1;
         lastClink = now;
+        return Play(Math.Clamp((closing - QuietClosing) / MathF.Max(1e-3f, LoudClosing - QuietClosing), 0, 1));
+    }
 
+    /// <summary>One clink on the next voice, at a loudness from 0 (quiet) to 1; false while sound is off.</summary>
+    private bool Play(float loud)
+    {
+        if (clips is not { Count: > 0 } || AudioManager.Instance is { IsVolume: false } || AudioListener.Volume <= 0) return false;
+        double now = Time.UnscaledTime;
         // an idle voice, or the one that started longest ago
         var pick = 0;
         for (var i = 0; i < voices.Count; i++)
@@ -90,7 +126,6 @@ public class ChipClinks : Behaviour
         var clip = clips[next++ % clips.Count];
         if (clip is null) return false;
         voice.Clip = clip;
-        var loud = Math.Clamp((closing - QuietClosing) / MathF.Max(1e-3f, LoudClosing - QuietClosing), 0, 1);
         voice.Volume = Volume * (0.35f + 0.65f * loud);
         voice.Play();
         startedAt[pick] = now;

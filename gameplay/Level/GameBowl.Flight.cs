@@ -78,9 +78,11 @@ public partial class GameBowl
         if (look.Alive()) look.Drop();
         look = null;
         VibrateTest(owner.ShakeStrength(initialSpeed));
-        Pay(Skin.GetEntity(owner.SkinType).f_money);
+        var pay = Skin.GetEntity(owner.SkinType).f_money;
+        Pay(pay);
+        // the coins hold their pay back from the counter's figure until they land in it
+        CoinShower.FromWorld(Transform.Position, pay);
         UIManager.Instance.GetUI<Gamepanel>(PanelName.GamePanel)?.ChangeUI(true, false);
-        CoinShower.FromWorld(Transform.Position);
         // chips are copies of this object: they must not inherit the smoothing
         EngineObject.DestroyImmediate(GetComponent<MotionInterpolator>());
         EngineObject.DestroyImmediate(GetComponent<MotionInterpolatorUpdater>());
