@@ -69,4 +69,19 @@ public static class TextRow
     public const int ToastLanguageNext = 51;
     public const int ToastStatisticsOff = 52;
     public const int ToastStatisticsOn = 53;
+
+    // a round's start and end on the HUD; the numbers and the next skin's name fill {0}, {1}, {2}
+    public const int RoundStart = 54;
+    public const int RoundDone = 55;
+    public const int RoundNextSkin = 56;
+    public const int RoundAllSkins = 57;
+
+    // the pause panel's title
+    public const int PauseTitle = 58;
+
+    // prompts for the device used last: the first-play hint line with keys or a pad, a lazy stick flick, the pad's keys line
+    public const int GuidanceHintKeys = 59;
+    public const int GuidanceHintPad = 60;
+    public const int ThrowTooGentlePad = 61;
+    public const int SettingsPadKeys = 62;
 }

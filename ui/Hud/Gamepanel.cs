@@ -55,6 +55,7 @@ public class Gamepanel : Behaviour
         if (moneyTxt.Alive()) CounterTally.Attach(moneyTxt, () => GameTools.PlayerMoney);
         if (vitTxt.Alive()) CounterTally.Attach(vitTxt, () => GameTools.PlayerVit, followsVitality: true);
         ChangeUI(false, false);
+        RoundMarks.Attach(this);
         LoadGame();
         MoneyTxtManager.Instance.Init();
         enableAnimation = false;
@@ -78,7 +79,8 @@ public class Gamepanel : Behaviour
     {
         if (!hintTxt.Alive()) return;
         hintTxt.GameObject.SetActive(true);
-        hintTxt.Content = LocalizeStringGame.GetEntity(GuidanceRow).LocalizedValue;
+        // the pointer's gesture, or the keys or the pad's stick when those were used last
+        DevicePrompt.Show(hintTxt, GuidanceRow, TextRow.GuidanceHintKeys, TextRow.GuidanceHintPad);
     }
 
     public void HideHint()

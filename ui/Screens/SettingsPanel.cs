@@ -57,7 +57,7 @@ public class SettingsPanel : Behaviour, IUIInterface
         ScreenTools.SetRow(languageTxt, TextRow.SettingsLanguage);
         ScreenTools.SetRow(windowTxt, TextRow.SettingsWindow);
         ScreenTools.SetRow(privacyTxt, TextRow.SettingsPrivacy);
-        ScreenTools.SetRow(keysTxt, TextRow.SettingsKeys);
+        DevicePrompt.Show(keysTxt, TextRow.SettingsKeys, TextRow.SettingsKeys, TextRow.SettingsPadKeys);
         started = true;
         Refresh();
     }
