@@ -55,6 +55,8 @@ public sealed class BowlLook : Behaviour
     private float height;
     private bool guideLaid;
 
+    /// <summary>How long the flight was planned to last when the throw was taken, in seconds.</summary>
+    public float FlightLength => flightLength;
     /// <summary>How high the picture stands above its shadow now, in world units (0 on the table).</summary>
     public float Height { get; private set; }
     /// <summary>How far the picture leans from the bowl's place now, in world units.</summary>

@@ -63,7 +63,7 @@ public sealed class RoundMarks : Behaviour
         titleTxt = Label(title.Transform, "titleTxt", Vector2.Zero, new Vector2(900, 150), 104, Gold);
         title.SetActive(false);
 
-        banner = Plate(root, "roundBanner", new Vector2(0.5f, 1), new Vector2(0, -340), new Vector2(940, 250));
+        banner = Plate(root, "roundBanner", new Vector2(0.5f, 1), new Vector2(0, -430), new Vector2(940, 250));
         doneTxt = Label(banner.Transform, "doneTxt", new Vector2(0, 72), new Vector2(880, 80), 62, Gold);
         Picture(banner.Transform, "coinIcon", new Vector2(-50, 0), 64, AtlasConst.TextureName.Coin);
         coinsTxt = Label(banner.Transform, "coinsTxt", new Vector2(95, 0), new Vector2(200, 72), 60, Gold);
@@ -92,7 +92,7 @@ public sealed class RoundMarks : Behaviour
         var over = roundOn && bowls > 0 && thrown >= bowls && level.ResetCount >= Game.GowlGroup;
         if (over && !wasOver) End();
         wasOver = over;
-        ShowGroup(roundOn ? level.ResetCount : -1);
+        ShowGroup(round > 0 ? level.ResetCount : -1);
         Animate();
     }
 
@@ -106,7 +106,8 @@ public sealed class RoundMarks : Behaviour
         if (!(bannerAge < BannerTime)) ShowTitle();
     }
 
-    private void End()
+    /// <summary>The end of the round on the table as it stands: also how tests and the language tour see the banner.</summary>
+    internal void End()
     {
         roundOn = false;
         if (doneTxt.Alive()) doneTxt.Content = Format(TextRow.RoundDone, round);
@@ -192,10 +193,8 @@ public sealed class RoundMarks : Behaviour
         var grow = ReducedMotion.IsOn ? 1 : 0.85f + 0.15f * MathF.Min(age / 0.15f, 1) + 0.05f * MathF.Sin(MathF.PI * MathF.Min(age / 0.3f, 1));
         obj.Transform.LocalScale = new Vector3(grow, grow, 1);
         foreach (var g in parts)
-            if (g.Alive()) g.Color = g.Color.WithAlpha(alpha * BaseAlpha(g));
+            if (g.Alive()) g.Color = g.Color.WithAlpha(alpha);
     }
-
-    private static float BaseAlpha(Graphic g) => g.GameObject.Name == "plate" ? 0.92f : 1;
 
     private static string Format(int row, int number) =>
         string.Format(CultureInfo.InvariantCulture, ScreenTools.Row(row), number.ToString(CultureInfo.InvariantCulture));
