@@ -29,7 +29,7 @@ public sealed class BowlLook : Behaviour
     private const float SettleTime = 0.14f;
     private const float FlashTime = 0.32f;
     /// <summary>The guide reaches at least this many bowl radii beyond the centre, so it shows before the pointer moves.</summary>
-    private const float ShortestGuide = 1.9f;
+    private const float ShortestGuide = 3f;
     /// <summary>The sprite of a bead is this wide in world units at scale 1.</summary>
     private const float DotSize = 0.48f;
 
