@@ -70,18 +70,33 @@ public static class TextRow
     public const int ToastStatisticsOff = 52;
     public const int ToastStatisticsOn = 53;
 
+    // the question Esc and the quit button ask on the main screen (its cancel button uses the authored spare row)
+    public const int QuitCancel = 4;
+    public const int QuitTitle = 54;
+    public const int QuitConfirm = 55;
+
+    // the notes beside the vitality counter: the day's refill given, and when it is full again
+    public const int EnergyRefilled = 56;
+    public const int EnergyFullTomorrow = 57;
+
+    // hint box: a rewarded advert closed before its reward
+    public const int AdvertClosedEarly = 58;
+
+    // the privacy notice's last line
+    public const int PrivacyLater = 59;
+
     // a round's start and end on the HUD; the numbers and the next skin's name fill {0}, {1}, {2}
-    public const int RoundStart = 54;
-    public const int RoundDone = 55;
-    public const int RoundNextSkin = 56;
-    public const int RoundAllSkins = 57;
+    public const int RoundStart = 60;
+    public const int RoundDone = 61;
+    public const int RoundNextSkin = 62;
+    public const int RoundAllSkins = 63;
 
     // the pause panel's title
-    public const int PauseTitle = 58;
+    public const int PauseTitle = 64;
 
     // prompts for the device used last: the first-play hint line with keys or a pad, a lazy stick flick, the pad's keys line
-    public const int GuidanceHintKeys = 59;
-    public const int GuidanceHintPad = 60;
-    public const int ThrowTooGentlePad = 61;
-    public const int SettingsPadKeys = 62;
+    public const int GuidanceHintKeys = 65;
+    public const int GuidanceHintPad = 66;
+    public const int ThrowTooGentlePad = 67;
+    public const int SettingsPadKeys = 68;
 }

@@ -7,7 +7,8 @@ namespace Varnel.Shardcup.Game.Behaviours;
 
 /// <summary>
 /// The desktop's keys: Esc (or the pad's B) is the pause button in a level or on the canvas table, closes the
-/// settings, continues on the pause panel and presses the close or return button of any other panel; the pad's
+/// settings, continues on the pause panel, presses the close or return button of any other panel and, on the
+/// main screen with nothing over it, asks whether to quit (answered no by a second Esc); the pad's
 /// Start pauses and continues; M switches all sound and music; S opens the settings; F11 (and Alt+Enter)
 /// switches full screen. Keys go to the advert instead while one is on screen, except the full-screen switch.
 /// Losing the window pauses a playing level as the pause button does.
@@ -52,6 +53,8 @@ public class DesktopKeys : Behaviour
     /// <summary>Opens the settings from the screen showing (a level pauses first); a second press closes them.</summary>
     private static void OpenSettings()
     {
+        // the question waits for its answer; the settings would open behind it
+        if (ScreenTools.IsShown(PanelName.QuitPanel)) return;
         if (ScreenTools.IsShown(PanelName.SettingsPanel))
         {
             Press(PanelName.SettingsPanel, "closeBtn");
@@ -69,6 +72,11 @@ public class DesktopKeys : Behaviour
 
     private static void Escape(bool backOut)
     {
+        if (ScreenTools.IsShown(PanelName.QuitPanel))
+        {
+            if (backOut) Press(PanelName.QuitPanel, "cancelBtn");
+            return;
+        }
         // the settings first: over the pause panel they are what the player is looking at
         if (ScreenTools.IsShown(PanelName.SettingsPanel))
         {
@@ -89,6 +97,7 @@ public class DesktopKeys : Behaviour
         if (ScreenTools.IsShown(PanelName.VitAdvPanel) || ScreenTools.IsShown(PanelName.FinishPanel)) return;
         if (ScreenTools.LevelHasTheKeys()) Press(PanelName.GamePanel, "pauseBtn");
         else if (ScreenTools.IsShown(PanelName.LevelPanel)) Press(PanelName.LevelPanel, "pauseBtn");
+        else if (backOut && ScreenTools.IsShown(PanelName.MainPanel)) Press(PanelName.MainPanel, "QuitBtn");
     }
 
     /// <summary>The way out of a shown panel: its button named for closing or returning.</summary>

@@ -47,7 +47,9 @@ public class KeyboardPlayTests : IDisposable
             case "pad":
                 s.AppendLine("30 pad DpadRight 1").AppendLine("31 pad DpadRight 0").AppendLine("32 pad A 1").AppendLine("33 pad A 0");
                 s.AppendLine("36 pad DpadDown 1").AppendLine("37 pad DpadDown 0").AppendLine("38 pad LeftY 1").AppendLine("39 pad LeftY 0");
-                s.AppendLine("40 pad DpadDown 1").AppendLine("41 pad DpadDown 0").AppendLine("42 pad A 1").AppendLine("43 pad A 0");
+                // down from the vitality button: the quit button, a skin, the legend, then the start button
+                s.AppendLine("40 pad DpadDown 1").AppendLine("41 pad DpadDown 0").AppendLine("42 pad DpadDown 1").AppendLine("43 pad DpadDown 0");
+                s.AppendLine("44 pad A 1").AppendLine("45 pad A 0");
                 // a slow push of the right stick once the second group is shown, which the table refuses
                 for (var k = 0; k < 30; k++) s.AppendLine(CultureInfo.InvariantCulture, $"{250 + k} pad RightY {-(k + 1) / 30f:0.###}");
                 s.AppendLine("280 pad RightY 0");

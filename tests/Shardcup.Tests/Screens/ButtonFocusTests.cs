@@ -26,13 +26,15 @@ public class ButtonFocusTests : IDisposable
         Assert.Equal("vitBtn", Focused); // the main panel's first button
         Assert.False(ButtonFocus.Instance!.RingShown); // until a key asks for it
         var order = new List<string?>();
-        for (var i = 0; i < 8; i++)
+        for (var i = 0; i < 9; i++)
         {
             Key("Tab");
             order.Add(Focused);
         }
-        Assert.Equal(["gridBtn", "gridBtn", "gridBtn", "StartgameBtn", "priBtn", "HistoryBtn", "SettingsBtn", "vitBtn"], order);
+        Assert.Equal(["gridBtn", "gridBtn", "gridBtn", "StartgameBtn", "priBtn", "HistoryBtn", "SettingsBtn", "QuitBtn", "vitBtn"], order);
         Assert.True(ButtonFocus.Instance.RingShown);
+        Key("Tab", shift: true);
+        Assert.Equal("QuitBtn", Focused);
         Key("Tab", shift: true);
         Assert.Equal("SettingsBtn", Focused);
         Key("Tab", shift: true);
