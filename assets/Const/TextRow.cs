@@ -62,11 +62,11 @@ public static class TextRow
     public const int LanguageOwnName = 46;
     public const int SettingsKeys = 50;
 
-    // toasts: the sound key, a settings file that cannot be written, a new language, the statistics choice
+    // toasts: the sound key, a settings file that cannot be written, the statistics choice
     public const int ToastSoundOn = 47;
     public const int ToastSoundOff = 48;
     public const int ToastSettingsNotSaved = 49;
-    public const int ToastLanguageNext = 51;
+    // 51 is no longer shown (a new language shows at once); it stays so that the rows after it keep their numbers
     public const int ToastStatisticsOff = 52;
     public const int ToastStatisticsOn = 53;
 

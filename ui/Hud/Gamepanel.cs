@@ -147,8 +147,7 @@ public class Gamepanel : Behaviour
     {
         if (!vitReward.TryCollect()) return;
         UIManager.Instance.HideUI(PanelName.VitAdvPanel);
-        var vitality = Vitality.GetEntity(0);
-        GameTools.PlayerVit = Math.Min(GameTools.Plus(GameTools.PlayerVit, vitality.f_tvnumber), vitality.f_initial);
+        GameTools.AddAdvertVit();
         ChangeUI(true, true);
         SingleBase<AnalyticsManager>.Instance.WatchFinishAds(Adtype.Reward, AdUse);
     }

@@ -110,7 +110,9 @@ public sealed class RoundMarks : Behaviour
     internal void End()
     {
         roundOn = false;
-        if (doneTxt.Alive()) doneTxt.Content = Format(TextRow.RoundDone, round);
+        var number = round;
+        // in the language shown, and in the one the player picks while the banner is up
+        ScreenTools.SetText(doneTxt, () => Format(TextRow.RoundDone, number));
         if (coinsTxt.Alive()) coinsTxt.Content = "+" + (GameTools.PlayerMoney - moneyAtStart).ToString(CultureInfo.InvariantCulture);
         NextSkin();
         bannerAge = 0;
@@ -128,13 +130,12 @@ public sealed class RoundMarks : Behaviour
             if ((SkinState)skin.f_state != SkinState.None) continue;
             var money = skin.f_type == MoneySkin;
             var have = money ? GameTools.PlayerMoney : Player.GetEntity(0).f_advnum;
-            if (nextTxt.Alive())
-                nextTxt.Content = string.Format(CultureInfo.InvariantCulture, ScreenTools.Row(TextRow.RoundNextSkin),
-                    have.ToString(CultureInfo.InvariantCulture), skin.f_get.ToString(CultureInfo.InvariantCulture), skin.f_skinname);
+            var (got, price) = (have.ToString(CultureInfo.InvariantCulture), skin.f_get.ToString(CultureInfo.InvariantCulture));
+            ScreenTools.SetText(nextTxt, () => string.Format(CultureInfo.InvariantCulture, ScreenTools.Row(TextRow.RoundNextSkin), got, price, skin.f_skinname));
             ShowIcons(money, !money);
             return;
         }
-        if (nextTxt.Alive()) nextTxt.Content = ScreenTools.Row(TextRow.RoundAllSkins);
+        ScreenTools.SetRow(nextTxt, TextRow.RoundAllSkins);
         ShowIcons(false, false);
     }
 
@@ -147,9 +148,9 @@ public sealed class RoundMarks : Behaviour
     private void ShowTitle()
     {
         titleWaiting = false;
-        var text = Format(TextRow.RoundStart, round);
-        if (titleTxt.Alive()) titleTxt.Content = text;
-        if (titleShade.Alive()) titleShade.Content = text;
+        var number = round;
+        ScreenTools.SetText(titleTxt, () => Format(TextRow.RoundStart, number));
+        ScreenTools.SetText(titleShade, () => Format(TextRow.RoundStart, number));
         titleAge = 0;
         if (title.Alive()) title.SetActive(true);
     }

@@ -11,6 +11,7 @@ namespace Varnel.Shardcup.Game.Behaviours;
 /// main screen with nothing over it, asks whether to quit (answered no by a second Esc); the pad's
 /// Start pauses and continues; M switches all sound and music; S opens the settings; F11 (and Alt+Enter)
 /// switches full screen. Keys go to the advert instead while one is on screen, except the full-screen switch.
+/// A key presses only a button that was on screen before it went down.
 /// Losing the window pauses a playing level as the pause button does.
 /// </summary>
 public class DesktopKeys : Behaviour
@@ -32,7 +33,7 @@ public class DesktopKeys : Behaviour
     public override void OnApplicationPause(bool paused)
     {
         // the save runs on the same notification; this only stops the level running behind another window
-        if (paused && !AdService.Current.IsShowing && ScreenTools.LevelHasTheKeys()) Press(PanelName.GamePanel, "pauseBtn");
+        if (paused && !AdService.Current.IsShowing && ScreenTools.LevelHasTheKeys()) Press(PanelName.GamePanel, "pauseBtn", byKey: false);
     }
 
     private static void SwitchSound(bool on)
@@ -113,7 +114,7 @@ public class DesktopKeys : Behaviour
 
     private static Button? FindBack(Transform t)
     {
-        if (t.GameObject.GetComponent<Button>() is { } b && b.Interactable && b.IsActiveAndEnabled &&
+        if (t.GameObject.GetComponent<Button>() is { } b && b.Interactable && b.ShownBeforeThisFrame &&
             (t.Name.Contains("close", StringComparison.OrdinalIgnoreCase) || t.Name.Contains("return", StringComparison.OrdinalIgnoreCase)))
             return b;
         foreach (var child in t.Children)
@@ -122,10 +123,10 @@ public class DesktopKeys : Behaviour
     }
 
     /// <summary>Does what a click on the panel's button would, so the key follows the button's own rules.</summary>
-    private static void Press(string panel, string buttonName)
+    private static void Press(string panel, string buttonName, bool byKey = true)
     {
         var button = Find(UIManager.Instance.GetUI(panel)?.Transform, buttonName)?.GetComponent<Button>();
-        if (button.Alive() && button.Interactable && button.IsActiveAndEnabled) button.OnClick.Invoke();
+        if (button.Alive() && button.Interactable && (byKey ? button.ShownBeforeThisFrame : button.IsActiveAndEnabled)) button.OnClick.Invoke();
     }
 
     private static GameObject? Find(Transform? t, string name)

@@ -165,7 +165,7 @@ public class MainPanel : Behaviour
                 skinPic.Sprite = sprite;
                 skinPic.Color = locked ? LockedTint : Color.White;
             }
-            if (skinTxt.Alive()) skinTxt.Content = Skin.GetEntity(id).f_skinname;
+            ScreenTools.SetText(skinTxt, () => Skin.GetEntity(id).f_skinname);
         }, false);
     }
 
@@ -250,8 +250,7 @@ public class MainPanel : Behaviour
         if (vitReward.TryCollect())
         {
             UIManager.Instance.HideUI(PanelName.VitAdvPanel);
-            var vitality = Vitality.GetEntity(0);
-            GameTools.PlayerVit = Math.Min(GameTools.Plus(GameTools.PlayerVit, vitality.f_tvnumber), vitality.f_initial);
+            GameTools.AddAdvertVit();
             ChangeUI(true, true);
             SingleBase<AnalyticsManager>.Instance.WatchFinishAds(Adtype.Reward, "add_vit");
         }

@@ -1,5 +1,4 @@
 using Shardcup.Platform;
-using Varnel.Shardcup.Database;
 
 namespace Varnel.Shardcup.Game.UI;
 
@@ -14,12 +13,7 @@ public class AdvertGain : Behaviour
     private int shown = -1;
 
     /// <summary>The vitality a watched advert would add to what the player has now.</summary>
-    public static int Now()
-    {
-        var vitality = Vitality.GetEntity(0);
-        var vit = GameTools.PlayerVit;
-        return Math.Max(0, Math.Min(GameTools.Plus(vit, vitality.f_tvnumber), vitality.f_initial) - vit);
-    }
+    public static int Now() => Math.Max(0, GameTools.VitAfterAdvert() - GameTools.PlayerVit);
 
     public override void Start() => Show();
 

@@ -39,8 +39,9 @@ public class KeyboardPlayTests : IDisposable
                 s.AppendLine("30 click agreeBtn").AppendLine("40 click StartgameBtn");
                 break;
             case "keys":
-                // the notice's first button is the refusal; four Tabs on the main screen reach the start button
-                s.AppendLine("30 key Tab").AppendLine("32 key Enter");
+                // the first Tab rings the notice's first button, the refusal, the second the agreement; with the ring
+                // drawn, four Tabs on the main screen reach the start button
+                s.AppendLine("30 key Tab").AppendLine("31 key Tab").AppendLine("32 key Enter");
                 foreach (var f in new[] { 36, 37, 38, 39 }) s.AppendLine(CultureInfo.InvariantCulture, $"{f} key Tab");
                 s.AppendLine("40 key Enter");
                 break;

@@ -32,7 +32,7 @@ internal sealed class LanguageTour(Engine engine, Action<LanguageTour> step)
     [
         ("toast-sound-on", TextRow.ToastSoundOn), ("toast-sound-off", TextRow.ToastSoundOff),
         ("toast-full-screen", TextRow.SettingsFullScreen), ("toast-windowed", TextRow.SettingsWindowed),
-        ("toast-language", TextRow.ToastLanguageNext), ("toast-statistics-on", TextRow.ToastStatisticsOn),
+        ("toast-statistics-on", TextRow.ToastStatisticsOn),
         ("toast-statistics-off", TextRow.ToastStatisticsOff), ("toast-not-saved", TextRow.ToastSettingsNotSaved),
     ];
 

@@ -24,7 +24,8 @@ public class QuitPanelTests
                 game.Step();
                 game.Run.Engine.Input.Pad.SetButton("B", false);
                 break;
-            case "Left, Enter":
+            case "Left, Left, Enter": // the first arrow shows the ring on the safe answer, the second moves it
+                game.PressKey("Left");
                 game.PressKey("Left");
                 game.PressKey("Enter");
                 break;
@@ -41,7 +42,7 @@ public class QuitPanelTests
     [InlineData("Escape", "Enter", false)] // the ring starts on the safe answer
     [InlineData("Escape", "QuitPanel/cancelBtn", false)]
     [InlineData("Escape", "QuitPanel/quitBtn", true)]
-    [InlineData("Escape", "Left, Enter", true)]
+    [InlineData("Escape", "Left, Left, Enter", true)]
     [InlineData("pad B", "QuitPanel/quitBtn", true)]
     [InlineData("nScreen/QuitBtn", "Escape", false)]
     [InlineData("nScreen/QuitBtn", "QuitPanel/quitBtn", true)]
