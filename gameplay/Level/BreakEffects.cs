@@ -38,7 +38,7 @@ public class BreakEffects : Behaviour
         if (dust.Alive()) dust.Emit(Count(DustCount, t), at, reach, linger, Lerp(DustSize, t));
         if (sparkles.Alive()) sparkles.Emit(Count(SparkleCount, t), at, reach, linger);
         if (crumbs.Alive()) crumbs.Emit(Count(CrumbCount, t), at, reach, linger);
-        GetComponent<ChipClinks>()?.Burst(t);
+        GetComponent<ChipClinks>()?.Burst(t, at.X);
     }
 
     internal static float Lerp(Vector2 range, float t) => range.X + (range.Y - range.X) * t;
