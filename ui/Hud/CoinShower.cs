@@ -78,11 +78,19 @@ public sealed class CoinShower : Behaviour
         }
     }
 
-    /// <summary>The small metallic sound of something landing in a counter.</summary>
-    internal static void Clink()
+    /// <summary>The small metallic sound of something landing in a counter, heard where the counter is.</summary>
+    internal static void Clink(Transform counter)
     {
         var clinks = Engine.PerRun<ClinkTurn>();
-        AudioManager.Instance?.PlaySound(Clinks[clinks.Next++ % Clinks.Length], false, false, true);
+        AudioManager.Instance?.PlaySound(Clinks[clinks.Next++ % Clinks.Length], false, false, true, 1, PanOf(counter));
+    }
+
+    /// <summary>Where on the table's stereo field a HUD element is heard (the middle when there is no table).</summary>
+    public static float PanOf(Transform hudElement)
+    {
+        if (UIManager.Instance.GetUI<Gamepanel>(PanelName.GamePanel)?.Level is not { } level || Camera.Main is not { } camera) return 0;
+        var at = hudElement.Position;
+        return level.PanAt(camera.ScreenToWorldPoint(new Vector3(at.X, at.Y, 0)).X);
     }
 
     private sealed class ClinkTurn { public int Next; }
@@ -103,8 +111,11 @@ public sealed class CoinShower : Behaviour
         image.Enabled = image.Sprite is not null;
         if (t < 1) return;
         LandHere();
-        if (counter.Alive()) CounterPulse.Kick(counter);
-        Clink();
+        if (counter.Alive())
+        {
+            CounterPulse.Kick(counter);
+            Clink(counter);
+        }
         Destroy(GameObject);
     }
 

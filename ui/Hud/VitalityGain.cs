@@ -17,6 +17,7 @@ public sealed class VitalityGain : Behaviour
     private Vector2 start, end, bend;
     private float age;
     private Text? amount;
+    private Transform? target;
 
     /// <summary>Whether it has reached the counter.</summary>
     public bool Landed { get; private set; }
@@ -56,6 +57,7 @@ public sealed class VitalityGain : Behaviour
 
         var flyer = obj.AddComponent<VitalityGain>();
         flyer.amount = text;
+        flyer.target = counter.Transform;
         flyer.start = new Vector2(Screen.Width / 2f, Screen.Height * 0.56f);
         var to = counter.Transform.Position;
         flyer.end = new Vector2(to.X, to.Y);
@@ -94,7 +96,7 @@ public sealed class VitalityGain : Behaviour
         if (amount.Alive()) amount.Color = Green.WithAlpha(1 - 0.4f * t);
         if (t < 1) return;
         Landed = true;
-        CoinShower.Clink();
+        if (target.Alive()) CoinShower.Clink(target);
         Destroy(GameObject);
     }
 }
