@@ -16,6 +16,7 @@ public static class GameTools
         public int OldMoney;
         public int OldVit;
         public TweenSequence? mTxtSequence;
+        public Action<int, int>? VitalityChanged;
     }
 
     public static int OldMoney { get => Engine.PerRun<RunState>().OldMoney; set => Engine.PerRun<RunState>().OldMoney = value; }
@@ -43,7 +44,15 @@ public static class GameTools
             var player = Player.GetEntity(0);
             OldVit = player.f_vit;
             player.f_vit = value;
+            Engine.PerRun<RunState>().VitalityChanged?.Invoke(OldVit, value);
         }
+    }
+
+    /// <summary>Every change made through <see cref="PlayerVit"/>, with the values before and after, for counters that show it.</summary>
+    public static event Action<int, int>? VitalityChanged
+    {
+        add => Engine.PerRun<RunState>().VitalityChanged += value;
+        remove => Engine.PerRun<RunState>().VitalityChanged -= value;
     }
 
     /// <summary>

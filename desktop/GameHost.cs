@@ -45,6 +45,7 @@ public static class GameHost
         PointerRouter.Install(engine);
         RenderSystem.Install(engine);
         VibrationShake.Install(engine);
+        CameraPunch.Install(engine);
         Fonts.Install(engine);
         AudioSystem.Install(engine, audio ?? new NullAudioDevice());
 

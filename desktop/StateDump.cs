@@ -4,6 +4,7 @@ using Shardcup.Platform;
 using Shardcup.Platform.Data;
 using Varnel.Shardcup.Database;
 using Varnel.Shardcup.Game.Behaviours;
+using Varnel.Shardcup.Game.Const;
 using Varnel.Shardcup.Game.Level;
 using Varnel.Shardcup.Game.UI;
 using Varnel.Shardcup.Game.Utilities;
@@ -89,6 +90,30 @@ public static partial class StateDump
             ["lastThrow"] = keys?.LastThrow,
             ["focus"] = focus?.Focused?.Name,
             ["ring"] = focus?.RingShown ?? false,
+            ["device"] = engine.Input.LastDevice.ToString().ToLowerInvariant(),
+        };
+        state["hud"] = Hud();
+    }
+
+    /// <summary>What the level's HUD draws a step behind the record, and its marks of the round.</summary>
+    private static JsonObject? Hud()
+    {
+        if (UIManager.Instance.GetUI<Gamepanel>(PanelName.GamePanel) is not { } hud || !hud.Alive()) return null;
+        var money = hud.moneyTxt.Alive() ? hud.moneyTxt.GameObject.GetComponent<CounterTally>() : null;
+        var vit = hud.vitTxt.Alive() ? hud.vitTxt.GameObject.GetComponent<CounterTally>() : null;
+        var marks = hud.GameObject.GetComponent<RoundMarks>();
+        var coins = new List<CoinShower>();
+        hud.GameObject.GetComponentsInChildren(coins);
+        return new JsonObject
+        {
+            ["money"] = money?.Shown,
+            ["vit"] = vit?.Shown,
+            ["coins"] = coins.Count,
+            ["vitGain"] = vit?.InFlight ?? 0,
+            ["round"] = marks?.Round,
+            ["group"] = marks?.Group,
+            ["roundTitle"] = marks?.Title,
+            ["banner"] = marks?.Banner,
         };
     }
 

@@ -19,6 +19,7 @@ public static class FrameOrder
         typeof(PointerRouter),    // before update: input reaches the handlers
         typeof(RenderSystem),     // end of frame: the render list, from the poses the tweens left
         typeof(VibrationShake),   // end of frame: the shake offset onto the fresh render list
+        typeof(CameraPunch),      // end of frame: the punch's zoom onto it too
         typeof(AudioSystem),      // end of frame: voices follow their sources
         typeof(MotionSmoothing),  // after physics records poses; after drawing puts the true poses back
     ];

@@ -73,11 +73,11 @@ public class EngineFlowTests
     public void The_frame_runs_its_systems_in_the_listed_order_whatever_order_they_were_installed_in()
     {
         Assert.Equal(
-            ["AssetCatalogue", "TweenRunner", "PhysicsSystem", "PointerRouter", "RenderSystem", "VibrationShake", "AudioSystem", "MotionSmoothing"],
+            ["AssetCatalogue", "TweenRunner", "PhysicsSystem", "PointerRouter", "RenderSystem", "VibrationShake", "CameraPunch", "AudioSystem", "MotionSmoothing"],
             FrameOrder.Systems.Select(t => t.Name));
 
         using (var game = new GameRun())
-            Assert.Equal(FrameOrder.Systems.Take(7), game.Engine.Systems.Select(s => s.GetType()));
+            Assert.Equal(FrameOrder.Systems.Take(8), game.Engine.Systems.Select(s => s.GetType()));
 
         // a rig that installs a few, backwards, runs them as the game does
         using var rig = new TestEngine();
