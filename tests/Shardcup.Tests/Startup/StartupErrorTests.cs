@@ -134,16 +134,12 @@ public class StartupErrorTests
 
     private static (int Exit, string Error) Launch(string[] args, bool clearDisplay = false)
     {
-        var error = new StringWriter();
-        var before = Console.Error;
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        Console.SetError(error);
-        if (clearDisplay) Environment.SetEnvironmentVariable("DISPLAY", null);
-        try { return (Launcher.Run(args), error.ToString()); }
-        finally
+        return StandardError.Capture(() =>
         {
-            Console.SetError(before);
-            Environment.SetEnvironmentVariable("DISPLAY", display);
-        }
+            var display = Environment.GetEnvironmentVariable("DISPLAY");
+            if (clearDisplay) Environment.SetEnvironmentVariable("DISPLAY", null);
+            try { return Launcher.Run(args); }
+            finally { Environment.SetEnvironmentVariable("DISPLAY", display); }
+        });
     }
 }
