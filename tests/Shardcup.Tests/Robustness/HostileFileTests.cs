@@ -103,6 +103,25 @@ public class HostileFileTests
         Assert.DoesNotContain(again.Log, l => l.Contains("could not be"));
     }
 
+    public static TheoryData<string> HostileKinds() => new(Hostile.Keys);
+
+    /// <summary>The read Windows and macOS use, tried here on each kind: refused at once, never waited on.</summary>
+    [Theory]
+    [MemberData(nameof(HostileKinds))]
+    public async Task The_read_without_libc_refuses_every_hostile_kind_without_blocking(string kind)
+    {
+        var path = Path.Combine(TestTemp.NewDir("shardcup-managed-"), "Save.dat");
+        Hostile[kind](path);
+        var reading = Task.Run(() => DiskCalls.ReadManaged(path));
+        Assert.True(await Task.WhenAny(reading, Task.Delay(TimeSpan.FromSeconds(10))) == reading, $"reading {kind} blocked");
+        var read = await reading;
+        if (kind == "garbage") Assert.Equal(FileReadOutcome.Read, read.Outcome);
+        else Assert.True(read.Outcome == FileReadOutcome.NotAFile, $"{kind}: {read.Outcome} ({read.Reason})");
+
+        File.WriteAllBytes(path + ".good", [1, 2, 3]);
+        Assert.Equal([1, 2, 3], DiskCalls.ReadManaged(path + ".good").Bytes);
+    }
+
     [Fact]
     public void A_link_to_a_good_regular_file_is_read_and_the_save_replaces_the_link_not_the_file()
     {
