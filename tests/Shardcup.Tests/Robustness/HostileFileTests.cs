@@ -14,10 +14,10 @@ namespace Shardcup.Tests.Robustness;
 /// </summary>
 public class HostileFileTests
 {
-    private const string Probe = "Probe";
+    internal const string Probe = "Probe";
 
     /// <summary>A data folder whose files hold 300 and whose backups hold 250 (money, and a settings key).</summary>
-    private static string TwoSaves()
+    internal static string TwoSaves()
     {
         var run = new GameRun();
         Player.GetEntity(0).f_money = 250;
@@ -42,7 +42,7 @@ public class HostileFileTests
     private static readonly List<Socket> Sockets = new();
 
     /// <summary>Puts a hostile entry at a path; returns what a link points at (to check it is never touched).</summary>
-    private static readonly Dictionary<string, Func<string, string?>> Hostile = new()
+    internal static readonly Dictionary<string, Func<string, string?>> Hostile = new()
     {
         ["link to /dev/zero"] = p => Link(p, "/dev/zero"),
         ["link to /dev/urandom"] = p => Link(p, "/dev/urandom"),
