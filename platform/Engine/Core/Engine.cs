@@ -31,6 +31,7 @@ public sealed class Engine : IDisposable
         Time = new TimeState { FixedDeltaTime = options.FixedStep };
         Log = new DevLog { EchoToConsole = options.EchoLog };
         if (options.LogToFile) Log.OpenFile(Path.Combine(options.DataDirectory, options.LogFileName));
+        if (folderLock.MovedAside is { } moved) Log.Write(LogLevel.Warning, $"The lock file could not be locked ({moved}); a fresh one holds the folder");
         foreach (var stale in SafeFile.RemoveStaleTemps(options.DataDirectory)) Log.Write(LogLevel.Info, $"Removed {stale}, left by a game that stopped while saving");
         Random = new GameRandom(options.Seed);
         Clock = new GameClock(options.Now, () => Time.UnscaledTime);

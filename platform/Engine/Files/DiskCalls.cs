@@ -100,7 +100,7 @@ public class DiskCalls
         finally { LinuxLibc.Close(fd); }
     }
 
-    private static string KindName(int kind) => kind switch
+    internal static string KindName(int kind) => kind switch
     {
         LinuxLibc.S_IFDIR => "a folder",
         0x2000 => "a character device",

@@ -5,7 +5,7 @@ namespace Shardcup.Platform;
 /// <summary>
 /// The few libc calls the data folder needs that .NET does not offer: opening without blocking (a FIFO would
 /// hang an ordinary open), asking the opened handle what it is, syncing a directory, and flock.
-/// Flag values are the asm-generic ones shared by x86-64 and arm64.
+/// Flag values are the asm-generic ones shared by x86-64 and arm64, but for O_NOFOLLOW.
 /// </summary>
 internal static unsafe partial class LinuxLibc
 {
@@ -13,7 +13,9 @@ internal static unsafe partial class LinuxLibc
     private const string Lib = "libc.so.6";
 
     public const int O_RDONLY = 0, O_RDWR = 2, O_CREAT = 0x40, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
-    public const int EPERM = 1, ENOSYS = 38, EINTR = 4, ENOENT = 2, ENXIO = 6, ENOTDIR = 20, EISDIR = 21, ELOOP = 40, EWOULDBLOCK = 11;
+    /// <summary>The one flag here whose value the architectures do not share.</summary>
+    public static int O_NOFOLLOW => RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x8000 : 0x20000;
+    public const int EPERM = 1, ENOSYS = 38, EINTR = 4, ENOENT = 2, ENXIO = 6, EACCES = 13, ENOTDIR = 20, EISDIR = 21, ELOOP = 40, EWOULDBLOCK = 11;
     public const int LOCK_EX = 2, LOCK_NB = 4;
     private const int AT_EMPTY_PATH = 0x1000;
     private const uint STATX_TYPE = 0x1, STATX_SIZE = 0x200;
