@@ -25,6 +25,10 @@ public static class Launcher
             Console.WriteLine(CommandLine.HelpText);
             return 0;
         }
+        // the files written for whoever started the run: refused now rather than failing (or hanging) at the end
+        var dataDirectory = GameHost.EngineOptionsFor(options).DataDirectory;
+        foreach (var (flag, path) in new[] { ("--state-out", options.StateOut), ("--frame-times", options.FrameTimes) })
+            if (path is not null && OutputFile.WhyNot(path, dataDirectory) is { } refused) return Fail(2, $"{flag}: {refused}");
 
         InputScript? script = null;
         if (options.InputScript is { } scriptPath)

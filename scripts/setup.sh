@@ -25,6 +25,8 @@ command -v unzip >/dev/null || need+=(unzip)
 # a window test moves and resizes the game window as a player would
 command -v xdotool >/dev/null || need+=(xdotool)
 command -v xprop >/dev/null || need+=(x11-utils)
+# tests make a syscall fail (a full disk) or deliver a signal at an exact moment of a save
+command -v strace >/dev/null || need+=(strace)
 
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" = 0 ]; then SUDO=""; else SUDO="sudo"; fi

@@ -42,6 +42,48 @@ internal static unsafe partial class LinuxLibc
     [LibraryImport(Lib, EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Statx(int dirfd, string path, int flags, uint mask, byte* buffer);
 
+    [LibraryImport(Lib, EntryPoint = "statfs", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Statfs(string path, byte* buffer);
+
+    [LibraryImport(Lib, EntryPoint = "access", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Access(string path, int mode);
+
+    private const int AT_FDCWD = -100, W_OK = 2, X_OK = 1;
+    private const uint STATX_INO = 0x100;
+
+    /// <summary>The type bits of what <paramref name="path"/> names, links followed.</summary>
+    public static bool TryKindOf(string path, out int kind)
+    {
+        var buffer = stackalloc byte[256];
+        kind = 0;
+        if (Statx(AT_FDCWD, path, 0, STATX_TYPE, buffer) != 0) return false;
+        kind = *(ushort*)(buffer + 28) & S_IFMT;
+        return true;
+    }
+
+    /// <summary>The device and inode of what <paramref name="path"/> names: equal for two names of one entry.</summary>
+    public static bool TryIdentity(string path, out (uint Major, uint Minor, ulong Inode) identity)
+    {
+        var buffer = stackalloc byte[256];
+        identity = default;
+        if (Statx(AT_FDCWD, path, 0, STATX_INO, buffer) != 0) return false;
+        identity = (*(uint*)(buffer + 136), *(uint*)(buffer + 140), *(ulong*)(buffer + 32));
+        return true;
+    }
+
+    /// <summary>The magic number of the file system holding <paramref name="path"/> (f_type, the first word of struct statfs).</summary>
+    public static bool TryFileSystemType(string path, out long type)
+    {
+        var buffer = stackalloc byte[256];
+        type = 0;
+        if (Statfs(path, buffer) != 0) return false;
+        type = *(long*)buffer;
+        return true;
+    }
+
+    /// <summary>Whether this process may write (and for a folder, enter) <paramref name="path"/>.</summary>
+    public static bool MayWrite(string path, bool folder) => Access(path, folder ? W_OK | X_OK : W_OK) == 0;
+
     public static int LastError => Marshal.GetLastPInvokeError();
 
     public static string Describe(int errno) => Marshal.GetPInvokeErrorMessage(errno);
