@@ -69,4 +69,7 @@ public static class TextRow
     public const int ToastLanguageNext = 51;
     public const int ToastStatisticsOff = 52;
     public const int ToastStatisticsOn = 53;
+
+    // hint box on any screen, the first time in a run that a save of progress or settings fails
+    public const int SavingFailed = 54;
 }
