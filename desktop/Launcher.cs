@@ -41,6 +41,7 @@ public static class Launcher
             }
         }
 
+        if (!options.Headless && RaylibBackend.NativeLibraryProbe.WhyNotLoadable() is { } unloadable) return Fail(1, unloadable);
         if (!options.Headless && RaylibBackend.DisplayProbe.WhyNoDisplay() is { } why)
             return Fail(1, $"no display to open the window on ({why}); run with --headless");
 
@@ -51,6 +52,11 @@ public static class Launcher
         catch (StartupException e)
         {
             return Fail(1, e.Message);
+        }
+        // a library the program needs from the system that went missing after the checks above
+        catch (DllNotFoundException e)
+        {
+            return Fail(1, $"a native library could not be loaded: {e.Message.Split('\n')[0].Trim()}");
         }
     }
 

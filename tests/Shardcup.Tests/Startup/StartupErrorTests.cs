@@ -169,6 +169,24 @@ public class StartupErrorTests
         Assert.DoesNotContain("   at ", error);
     }
 
+    [Theory]
+    [InlineData("missing", "it is not there")]
+    [InlineData("another system's", "invalid ELF header")]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void A_window_start_without_a_usable_native_library_says_which_and_where_in_one_line(string library, string says)
+    {
+        var program = GameProcess.ReadableCopy(leaveOut: f => Path.GetFileName(f) == "libraylib.so");
+        if (library != "missing")
+            File.Copy(Path.Combine(AppContext.BaseDirectory, "runtimes", "osx-arm64", "native", "libraylib.dylib"), Path.Combine(program, "libraylib.so"));
+
+        var (exit, said) = PublishedGame.Launch(GameProcess.Dotnet, [Path.Combine(program, "Shardcup.dll"), "--frames", "2", "--data-dir", Path.Combine(program, "data")], TimeSpan.FromMinutes(1));
+
+        Assert.Equal(1, exit);
+        var line = Assert.Single(said.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"Shardcup: the native library libraylib.so in {program}{Path.DirectorySeparatorChar} cannot be loaded: ", line);
+        Assert.Contains(says, line);
+    }
+
     [Fact]
     public void A_second_game_on_the_same_folder_is_refused_until_the_first_one_dies()
     {

@@ -36,7 +36,9 @@ public static class GameProcess
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
             var relative = Path.GetRelativePath(from, file);
-            if (!(relative.StartsWith("content", StringComparison.Ordinal) || relative.StartsWith("runtimes", StringComparison.Ordinal) || relative.StartsWith("Shardcup", StringComparison.Ordinal) || relative.EndsWith(".dll", StringComparison.Ordinal))) continue;
+            // the native libraries of this system only: the build folder holds those of every system
+            var native = Path.Combine("runtimes", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier);
+            if (!(relative.StartsWith("content", StringComparison.Ordinal) || relative.StartsWith(native, StringComparison.Ordinal) || relative.StartsWith("Shardcup", StringComparison.Ordinal) || relative.EndsWith(".dll", StringComparison.Ordinal))) continue;
             if (leaveOut?.Invoke(relative) == true) continue;
             var to = Path.Combine(target, relative);
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
