@@ -11,7 +11,7 @@ dotnet build Shardcup.slnx -c Release -nologo -v quiet
 ./package.sh
 export SHARDCUP_DIST="$PWD/dist"
 rm -rf out/test-game && mkdir -p out/test-game
-tar -xzf dist/Shardcup-linux-x64.tar.gz -C out/test-game
+tar -xzf dist/Shardcup-*-linux-x64.tar.gz -C out/test-game
 export SHARDCUP_PUBLISHED_GAME="$PWD/out/test-game/Shardcup/Shardcup"
 log="$(mktemp)"
 run() { dotnet test tests/Shardcup.Tests/Shardcup.Tests.csproj -c Release --no-build -nologo "$@"; }

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Shardcup.Platform;
-using Shardcup.RaylibBackend;
 
 namespace Shardcup.Desktop;
 
@@ -37,10 +36,9 @@ internal sealed class WindowMemory
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException) { return default; }
     }
 
-    public void Write(SettingsStore settings, RaylibBackend.RaylibBackend window)
+    public void Write(SettingsStore settings, IBackend window)
     {
-        var placement = window.Placement;
-        if (placement.Width <= 0 || placement == written) return;
+        if (window.Placement is not { Width: > 0 } placement || placement == written) return;
         written = placement;
         settings.SetInt(WidthKey, placement.Width);
         settings.SetInt(HeightKey, placement.Height);
