@@ -225,6 +225,7 @@ public sealed class RaylibBackend : IBackend
 
     public void Dispose()
     {
+        if (OperatingSystem.IsWindows()) WindowsSession.Stop();
         if (!open) return;
         textures.ReleaseAll();
         fontAtlases.ReleaseAll();

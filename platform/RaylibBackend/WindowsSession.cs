@@ -17,10 +17,20 @@ internal static unsafe partial class WindowsSession
     private static nint previous;
     private static Action? ending;
 
+    private static nint watched;
+
     public static void Watch(nint window, Action onEnding)
     {
         ending = onEnding;
+        watched = window;
         previous = SetWindowLongPtrW(window, GWLP_WNDPROC, (nint)(delegate* unmanaged<nint, uint, nint, nint, nint>)&WindowProc);
+    }
+
+    /// <summary>Gives the window its own procedure back and forgets the run, before the window closes.</summary>
+    public static void Stop()
+    {
+        if (watched != 0 && previous != 0) SetWindowLongPtrW(watched, GWLP_WNDPROC, previous);
+        (watched, previous, ending) = (0, 0, null);
     }
 
     [UnmanagedCallersOnly]

@@ -18,7 +18,7 @@ public class LinuxInstallTests
     internal static string Unpack(string where)
     {
         Directory.CreateDirectory(where);
-        Assert.Equal(0, Sh("tar", ["-xzf", Path.Combine(Environment.GetEnvironmentVariable("SHARDCUP_DIST")!, "Shardcup-linux-x64.tar.gz"), "-C", where], home: where).Exit);
+        Assert.Equal(0, Sh("tar", ["-xzf", ReleaseArchive.Path("linux-x64.tar.gz"), "-C", where], home: where).Exit);
         return Path.Combine(where, "Shardcup");
     }
 
