@@ -6,7 +6,7 @@ namespace Varnel.Shardcup.Game.Level;
 /// <summary>
 /// Short clinks as chips strike each other, over the break's own sound. A few voices of its own, apart from the
 /// game's sound pool; at most a handful a second and never two at once, so a big break tinkles instead of
-/// roaring; silent while the sound is switched off.
+/// roaring; silent while the sound is switched off. Each clink is heard where the chips met.
 /// </summary>
 public class ChipClinks : Behaviour
 {
@@ -18,12 +18,14 @@ public class ChipClinks : Behaviour
     /// <summary>Chips meeting slower than this (world units a second) make no sound; this fast or more, the loudest.</summary>
     [ContentField] public float QuietClosing = 0.8f;
     [ContentField] public float LoudClosing = 5f;
-    [ContentField] public float Volume = 0.45f;
+    /// <summary>Against the clinks' own level in the gain table.</summary>
+    [ContentField] public float Volume = 1f;
 
     private readonly List<AudioSource> voices = new();
     private readonly List<double> startedAt = new();
     private Action<Collider2D, Collider2D, float>? onContact;
     private PhysicsWorld? world;
+    private Game? table;
     private double lastClink = double.NegativeInfinity;
     private double tokensAt;
     private float tokens;
@@ -42,6 +44,7 @@ public class ChipClinks : Behaviour
             startedAt.Add(double.NegativeInfinity);
         }
         tokens = Math.Max(1, Voices);
+        table = GetComponentInParent<Game>();
     }
 
     public override void OnEnable()
@@ -61,14 +64,14 @@ public class ChipClinks : Behaviour
     private void OnContact(Collider2D a, Collider2D b, float closing)
     {
         if (closing < QuietClosing || !IsChip(a) || !IsChip(b)) return;
-        Clink(closing);
+        Clink(closing, table.Alive() ? table.PanAt(a.Transform.Position.X) : 0);
     }
 
     private static bool IsChip(Collider2D c) =>
         c.AttachedRigidbody is { BodyType: BodyType.Dynamic } && c.GetComponent<BreakableSprite>() is not null;
 
-    /// <summary>Plays one clink for chips meeting this fast, unless the limits say no.</summary>
-    public bool Clink(float closing)
+    /// <summary>Plays one clink for chips meeting this fast, heard at <paramref name="pan"/>, unless the limits say no.</summary>
+    public bool Clink(float closing, float pan = 0)
     {
         if (clips is not { Count: > 0 } || AudioManager.Instance is { IsVolume: false } || AudioListener.Volume <= 0) return false;
         double now = Time.UnscaledTime;
@@ -92,6 +95,7 @@ public class ChipClinks : Behaviour
         voice.Clip = clip;
         var loud = Math.Clamp((closing - QuietClosing) / MathF.Max(1e-3f, LoudClosing - QuietClosing), 0, 1);
         voice.Volume = Volume * (0.35f + 0.65f * loud);
+        voice.Pan = pan;
         voice.Play();
         startedAt[pick] = now;
         Played++;

@@ -16,7 +16,7 @@ namespace Varnel.Shardcup.Game.Level;
 public partial class GameBowl
 {
     /// <summary>Breaking sounds per skin type; harder throws pick the later ones.</summary>
-    private static readonly int[][] BowlSounds = [[1, 2, 3], [4, 5, 6], [7, 8, 9, 10]];
+    internal static readonly int[][] BowlSounds = [[1, 2, 3], [4, 5, 6], [7, 8, 9, 10]];
 
     private const float GroupDelay = 0.5f;
     private const float ChipsStay = 1.5f;
@@ -121,7 +121,8 @@ public partial class GameBowl
     {
         if (Owner is null) return;
         var name = BowlSoundName(type, _speed, Owner.MinSpeed, Owner.MaxSpeed);
-        if (name is not null) AudioManager.Instance?.PlaySound(name, false, false, true);
+        // heard where it breaks
+        if (name is not null) AudioManager.Instance?.PlaySound(name, false, false, true, 1, Owner.PanAt(Transform.Position.X));
     }
 
     /// <summary>The breaking sound of a skin for a throw speed: the slowest throw plays the first, the fastest the last.</summary>

@@ -70,6 +70,7 @@ public partial class GameBowl
         state = BlowState.Fly;
         HideLight();
         Owner!.HeidGuidance();
+        Owner.Whoosh(Transform.Position.X, speed);
         // a flying bowl takes no presses; without its shape the physics need not follow the shrinking
         if (GetComponent<Collider2D>() is { } shape) shape.Enabled = false;
     }

@@ -29,6 +29,9 @@ public interface IAudioDevice : IDisposable
 
     void SetLoop(int voice, bool loop);
 
+    /// <summary>Places a voice between the speakers, −1 left to 1 right by <see cref="PanLaw"/>; a voice starts in the middle.</summary>
+    void SetPan(int voice, float pan) { }
+
     /// <summary>True once a voice has played to its end, was stopped, or never existed. Looping voices never finish.</summary>
     bool IsFinished(int voice);
 

@@ -60,6 +60,11 @@ public sealed class NullAudioDevice : IAudioDevice
         if (voices.TryGetValue(voice, out var v)) v.Clock.SetLoop(loop, Now);
     }
 
+    public void SetPan(int voice, float pan)
+    {
+        if (voices.TryGetValue(voice, out var v)) v.Pan = PanLaw.Clamp(pan);
+    }
+
     public bool IsFinished(int voice) => !voices.TryGetValue(voice, out var v) || v.Clock.ReachedEnd(Now);
 
     public float TimeOf(int voice) => voices.TryGetValue(voice, out var v) ? (float)v.Clock.PositionAt(Now) : 0f;
@@ -101,6 +106,7 @@ public sealed class NullVoice
 
     public AudioClip Clip { get; }
     public float Volume { get; internal set; }
+    public float Pan { get; internal set; }
     public bool Loop => Clock.Loop;
     public bool IsHeld => Clock.IsHeld;
     internal VoiceClock Clock { get; }

@@ -84,6 +84,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
         }
         var voice = new Voice(sounds, sounds.Claim(), new VoiceClock(clip.Length, loop, Now));
         Raylib.SetSoundVolume(voice.Sound, volume);
+        // a reused sound keeps the place its last voice had
+        Raylib.SetSoundPan(voice.Sound, RaylibPan(0));
         Raylib.PlaySound(voice.Sound);
         voices[++lastVoice] = voice;
         return lastVoice;
@@ -125,6 +127,15 @@ public sealed class RaylibAudioDevice : IAudioDevice
         if (silent is not null) { silent.SetVolume(voice, volume); return; }
         if (voices.TryGetValue(voice, out var v)) Raylib.SetSoundVolume(v.Sound, volume);
     }
+
+    public void SetPan(int voice, float pan)
+    {
+        if (silent is not null) { silent.SetPan(voice, pan); return; }
+        if (voices.TryGetValue(voice, out var v)) Raylib.SetSoundPan(v.Sound, RaylibPan(pan));
+    }
+
+    /// <summary>raylib's pan is the left speaker's share, 0 to 1 (0.5 the middle), mixed by the law <see cref="PanLaw"/> follows.</summary>
+    private static float RaylibPan(float pan) => (1 - PanLaw.Clamp(pan)) / 2;
 
     public void SetLoop(int voice, bool loop)
     {

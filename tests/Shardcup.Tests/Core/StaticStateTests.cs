@@ -31,6 +31,7 @@ public class StaticStateTests
         ["Shardcup.Platform.ComponentTypes.Gate"] = "the lock over the three above",
         ["Shardcup.Platform.AnalyticsJson.<Default>k__BackingField"] = "generated JSON metadata of the analytics lines: the same for every run",
         ["Shardcup.Platform.SpriteOutline.Cache"] = "keyed weakly by sprite: an outline lives exactly as long as its sprite",
+        ["Shardcup.Platform.ClipEnvelope.made"] = "keyed weakly by clip: a clip's peaks live exactly as long as the clip",
     };
 
     [Fact]
