@@ -51,7 +51,11 @@ public static class GameHost
 
         var database = GameDatabase.Install(engine);
         GameData.Register(database);
-        try { database.LoadAsset(catalogue, GameDataAddress); }
+        try
+        {
+            database.LoadAsset(catalogue, GameDataAddress);
+            GameData.Check(database);
+        }
         catch (Exception e) when (e is ContentException or GameDataException or IOException or UnauthorizedAccessException)
         {
             engine.Dispose();

@@ -187,6 +187,7 @@ public static partial class StateDump
 
     private static JsonArray Array(IEnumerable<string> items) => new(items.Select(i => (JsonNode?)JsonValue.Create(i)).ToArray());
 
+    /// <summary>Writes the dump; a file that cannot be written is said once (log and standard error) and the run goes on.</summary>
     public static void Write(Engine engine, string path)
     {
         var json = Build(engine).ToJsonString(new JsonSerializerOptions { WriteIndented = true, NewLine = "\n", Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
@@ -194,11 +195,15 @@ public static partial class StateDump
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (dir is not null) Directory.CreateDirectory(dir);
-            File.WriteAllText(path, json);
+            OutputFile.Write(path, System.Text.Encoding.UTF8.GetBytes(json));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            if (!engine.Services.GetOrAdd<FailedPaths>().Add(path)) return;
+            engine.Log.Write(LogLevel.Error, $"The state could not be written to {path}: {e.Message}");
             Console.Error.WriteLine($"Shardcup: cannot write state to {path}: {e.Message}");
         }
     }
+
+    private sealed class FailedPaths : HashSet<string>;
 }

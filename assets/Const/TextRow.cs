@@ -99,4 +99,7 @@ public static class TextRow
     public const int GuidanceHintPad = 66;
     public const int ThrowTooGentlePad = 67;
     public const int SettingsPadKeys = 68;
+
+    // hint box on any screen, the first time in a run that a save of progress or settings fails
+    public const int SavingFailed = 69;
 }

@@ -21,6 +21,8 @@ public static class SaveLoad
         /// progress, so the run plays on in memory and writes nothing over it.
         /// </summary>
         public bool Blocked;
+        /// <summary>A save of this run did not reach the disk (a read-only or full folder).</summary>
+        public bool Failed;
         public bool NoticeGiven;
         public bool BlockLogged;
         public Action? Saved;
@@ -35,6 +37,18 @@ public static class SaveLoad
     {
         var blocked = SavesBlocked || Engine.Current.Settings.SavesBlocked;
         if (!blocked || Run.NoticeGiven) return false;
+        Run.NoticeGiven = true;
+        return true;
+    }
+
+    /// <summary>
+    /// True once per run, after the first save of progress or settings that failed, so the player is told once
+    /// (the values stay in memory and every later save tries again).
+    /// </summary>
+    public static bool TakeFailedNotice()
+    {
+        var failed = Run.Failed || Engine.Current.Settings.FailedSaves > 0;
+        if (!failed || Run.NoticeGiven) return false;
         Run.NoticeGiven = true;
         return true;
     }
@@ -130,6 +144,7 @@ public static class SaveLoad
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Progress could not be saved to {path}: {e.Message}");
+            Run.Failed = true;
         }
     }
 
