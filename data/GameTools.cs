@@ -13,6 +13,7 @@ public static partial class GameTools
     [PerRun] public static partial int OldMoney { get; set; }
     [PerRun] public static partial int OldVit { get; set; }
     [PerRun] private static partial TweenSequence? mTxtSequence { get; set; }
+    [PerRun] private static partial Action<int, int>? vitalityChanged { get; set; }
 
     private const string DateTimeKey = "DateTime";
 
@@ -35,7 +36,15 @@ public static partial class GameTools
             var player = Player.GetEntity(0);
             OldVit = player.f_vit;
             player.f_vit = value;
+            vitalityChanged?.Invoke(OldVit, value);
         }
+    }
+
+    /// <summary>Every change made through <see cref="PlayerVit"/>, with the values before and after, for counters that show it.</summary>
+    public static event Action<int, int>? VitalityChanged
+    {
+        add => vitalityChanged += value;
+        remove => vitalityChanged -= value;
     }
 
     /// <summary>

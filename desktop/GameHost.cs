@@ -45,6 +45,7 @@ public static partial class GameHost
         PointerRouter.Install(engine);
         RenderSystem.Install(engine);
         VibrationShake.Install(engine);
+        CameraPunch.Install(engine);
         Fonts.Install(engine);
         AudioSystem.Install(engine, audio ?? new NullAudioDevice());
         AdService.Install(engine);
@@ -52,7 +53,11 @@ public static partial class GameHost
 
         var database = GameDatabase.Install(engine);
         GameData.Register(database);
-        try { database.LoadAsset(catalogue, GameDataAddress); }
+        try
+        {
+            database.LoadAsset(catalogue, GameDataAddress);
+            GameData.Check(database);
+        }
         catch (Exception e) when (e is ContentException or GameDataException or IOException or UnauthorizedAccessException)
         {
             engine.Dispose();

@@ -9,6 +9,8 @@ public static class Runner
 {
     public static int Run(RunOptions options, InputScript? script)
     {
+        // from the first moment there is progress to lose until the quit path has run
+        using var signals = new QuitSignals();
         var engineOptions = GameHost.EngineOptionsFor(options);
         // --window sizes this run only: the remembered placement is neither used nor overwritten
         var remember = !options.Headless && options.Window is null;
@@ -44,6 +46,7 @@ public static class Runner
         using var engine = created;
         // built on the other thread, the engine is current there only: the frames run here
         engine.MakeCurrent();
+        signals.Attach(engine);
         var ads = AdService.Current;
         ads.Mode = options.Ads switch { "none" => AdMode.None, "offline" => AdMode.Offline, _ => AdMode.Ready };
         ads.AutoPlay = options.AdsAuto;
@@ -86,6 +89,7 @@ public static class Runner
         }
         finally
         {
+            signals.QuitDone();
             if (options.StateOut is { } stateOut) StateDump.Write(engine, stateOut);
         }
         return exitCode;

@@ -156,6 +156,8 @@ public static class PlayerSettings
     public static bool Save()
     {
         if (Settings.Save()) return true;
+        // this toast tells of the failure; the general notice is not to cover it a frame later
+        SaveLoad.TakeFailedNotice();
         var engine = Engine.Current;
         if (engine.Services.Find<SaveTrouble>() is null)
         {

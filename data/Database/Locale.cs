@@ -9,6 +9,8 @@ public sealed partial class Locale : DataRow
     internal static readonly DataId TableId = new(0x4dffbb31944c56b9UL, 0xeb4012f3e817e9a9UL);
     private static readonly DataId NameId = new(0x4eeab26f4784a505UL, 0xf06d2f7268e78ca7UL);
 
+    internal static TableShape Shape => new(TableId, "Locale", 1, new FieldShape("name", FieldType.RowName, NameId));
+
     [PerRun] private static partial DataTable? table { get; set; }
     [PerRun] private static partial RowNameField? name { get; set; }
 

@@ -8,6 +8,10 @@ public sealed partial class LocalizeStringGame : DataRow
 {
     internal static readonly DataId TableId = new(0x4ed04836b4ec8ce6UL, 0xc65a57b269baef90UL);
 
+    /// <summary>The authored rows at least, and the English texts every other language falls back on.</summary>
+    internal static TableShape Shape => new(TableId, "LocalizeStringGame", Varnel.Shardcup.Game.Const.TextRow.AuthoredCount,
+        new FieldShape(LocalizedTextField.FallbackLocale, FieldType.Text));
+
     [PerRun] private static partial DataTable? table { get; set; }
 
     private LocalizeStringGame(DataTable table) : base(table) { }

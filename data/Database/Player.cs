@@ -12,6 +12,11 @@ public sealed partial class Player : DataRow
     private static readonly DataId VitId = new(0x424c6244b798b4a6UL, 0x158e4fba875bb2a3UL);
     private static readonly DataId AdvNumId = new(0x440f2432b011e6b2UL, 0xf01f389378ea048dUL);
 
+    /// <summary>Row 0 and every field the save carries.</summary>
+    internal static TableShape Shape => new(TableId, "Player", 1,
+        new("money", FieldType.Int, MoneyId, Saved: true), new("skinindex", FieldType.Int, SkinIndexId, Saved: true),
+        new("vit", FieldType.Int, VitId, Saved: true), new("advnum", FieldType.Int, AdvNumId, Saved: true));
+
     [PerRun] private static partial DataTable? table { get; set; }
     [PerRun] private static partial IntField? money { get; set; }
     [PerRun] private static partial IntField? skinIndex { get; set; }

@@ -16,6 +16,11 @@ public sealed partial class Skin : DataRow
     private static readonly DataId AwardId = new(0x40de4586bd724f9fUL, 0x37bdcc8f3d3a42a2UL);
     private static readonly DataId MoneyId = new(0x460f12ffd097dac4UL, 0x651f34e2e87519a6UL);
 
+    internal static TableShape Shape => new(TableId, "Skin", 1,
+        new("name", FieldType.RowName, NameId), new("skin", FieldType.Sprite, SkinId), new("type", FieldType.Int, TypeId),
+        new("state", FieldType.Int, StateId, Saved: true), new("get", FieldType.Int, GetId), new("skinname", FieldType.LocalizedText, SkinNameId),
+        new("award", FieldType.Int, AwardId), new("money", FieldType.Int, MoneyId));
+
     [PerRun] private static partial DataTable? table { get; set; }
     [PerRun] private static partial RowNameField? name { get; set; }
     [PerRun] private static partial SpriteField? skin { get; set; }

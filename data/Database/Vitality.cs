@@ -12,6 +12,10 @@ public sealed partial class Vitality : DataRow
     private static readonly DataId InitialId = new(0x451534ff2a2741afUL, 0xdf862d399d01f297UL);
     private static readonly DataId CompulsoryTvId = new(0x4b4c355a558ca9c8UL, 0x7d7896d0a654bdadUL);
 
+    internal static TableShape Shape => new(TableId, "Vitality", 1,
+        new("number", FieldType.Int, NumberId), new("tvnumber", FieldType.Int, TvNumberId), new("initial", FieldType.Int, InitialId),
+        new("compulsorytv", FieldType.Float, CompulsoryTvId));
+
     [PerRun] private static partial DataTable? table { get; set; }
     [PerRun] private static partial IntField? number { get; set; }
     [PerRun] private static partial IntField? tvNumber { get; set; }

@@ -18,6 +18,8 @@ public static partial class SaveLoad
     /// progress, so the run plays on in memory and writes nothing over it.
     /// </summary>
     [PerRun] private static partial bool blocked { get; set; }
+    /// <summary>A save of this run did not reach the disk (a read-only or full folder).</summary>
+    [PerRun] private static partial bool failed { get; set; }
     [PerRun] private static partial bool noticeGiven { get; set; }
     [PerRun] private static partial bool blockLogged { get; set; }
     [PerRun] private static partial Action? saved { get; set; }
@@ -27,8 +29,20 @@ public static partial class SaveLoad
     /// <summary>True once per run in which saving is off, so the player is told once.</summary>
     public static bool TakeBlockedNotice()
     {
-        var blocked = SavesBlocked || Engine.Current.Settings.SavesBlocked;
-        if (!blocked || noticeGiven) return false;
+        var off = SavesBlocked || Engine.Current.Settings.SavesBlocked;
+        if (!off || noticeGiven) return false;
+        noticeGiven = true;
+        return true;
+    }
+
+    /// <summary>
+    /// True once per run, after the first save of progress or settings that failed, so the player is told once
+    /// (the values stay in memory and every later save tries again).
+    /// </summary>
+    public static bool TakeFailedNotice()
+    {
+        var anyFailed = failed || Engine.Current.Settings.FailedSaves > 0;
+        if (!anyFailed || noticeGiven) return false;
         noticeGiven = true;
         return true;
     }
@@ -124,6 +138,7 @@ public static partial class SaveLoad
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Progress could not be saved to {path}: {e.Message}");
+            failed = true;
         }
     }
 

@@ -34,6 +34,7 @@ public sealed class Engine : IDisposable
         Time = new TimeState { FixedDeltaTime = options.FixedStep };
         Log = new DevLog { EchoToConsole = options.EchoLog };
         if (options.LogToFile) Log.OpenFile(Path.Combine(options.DataDirectory, options.LogFileName));
+        if (folderLock.MovedAside is { } moved) Log.Write(LogLevel.Warning, $"The lock file could not be locked ({moved}); a fresh one holds the folder");
         foreach (var stale in SafeFile.RemoveStaleTemps(options.DataDirectory)) Log.Write(LogLevel.Info, $"Removed {stale}, left by a game that stopped while saving");
         Random = new GameRandom(options.Seed);
         Clock = new GameClock(options.Now, () => Time.UnscaledTime);
@@ -96,7 +97,10 @@ public sealed class Engine : IDisposable
     public int ScreenWidth => (int)Options.DesignSize.X;
     public int ScreenHeight => (int)Options.DesignSize.Y;
     public bool IsPaused { get; private set; }
-    public bool QuitRequested { get; private set; }
+    /// <summary>Read by the frame loop, set from any thread (a signal handler's, say).</summary>
+    public bool QuitRequested => quitRequested;
+    private volatile bool quitRequested;
+    private volatile string? quitReason;
 
     public int TargetFrameRate
     {
@@ -200,14 +204,22 @@ public sealed class Engine : IDisposable
         World.Broadcast(b => b.OnApplicationPause(paused), "OnApplicationPause");
     }
 
-    /// <summary>Asks the loop to stop after the current frame; the quit path runs once.</summary>
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>
+    /// Asks the loop to stop after the current frame; the quit path runs once. Safe from any thread;
+    /// <paramref name="reason"/> (a signal, say) goes to the log as the quit begins.
+    /// </summary>
+    public void RequestQuit(string? reason = null)
+    {
+        quitReason ??= reason;
+        quitRequested = true;
+    }
 
     /// <summary>The normal quit path: quit callbacks, then the settings are written.</summary>
     public void Quit()
     {
         if (quitting) return;
         quitting = true;
+        if (quitReason is { } reason) Log.Write(LogLevel.Info, $"Quitting: {reason}");
         World.Broadcast(b => b.OnApplicationQuit(), "OnApplicationQuit");
         Settings.Save();
     }

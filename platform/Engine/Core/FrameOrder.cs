@@ -36,6 +36,7 @@ public static class FrameOrder
         new(FramePhase.EndOfFrame, typeof(TweenRunner)),          // tweens play what this frame's code set up
         new(FramePhase.EndOfFrame, typeof(RenderSystem)),         // the render list, from the poses the tweens left
         new(FramePhase.EndOfFrame, typeof(VibrationShake)),       // the shake offset onto the fresh render list
+        new(FramePhase.EndOfFrame, typeof(CameraPunch)),          // the punch's zoom onto it too
         new(FramePhase.EndOfFrame, typeof(AudioSystem)),          // voices follow their sources
         new(FramePhase.EndOfFrame, typeof(MotionSmoothing)),      // once drawn, the true poses come back
     ];

@@ -64,6 +64,26 @@ public sealed class GameDatabase
         }
     }
 
+    /// <summary>Throws a <see cref="GameDataException"/> naming the first table or field that does not have the shape the game reads.</summary>
+    public void Check(IEnumerable<TableShape> shapes)
+    {
+        foreach (var shape in shapes)
+        {
+            var table = tableById.GetValueOrDefault(shape.Id) ?? throw new GameDataException($"there is no {shape.Name} table (id {shape.Id})");
+            if (table.RowCount < shape.MinRows)
+                throw new GameDataException($"the {shape.Name} table has {table.RowCount} rows, it needs at least {shape.MinRows}");
+            foreach (var want in shape.Fields)
+            {
+                var field = want.Id is { } id ? table.GetField(id, throwIfAbsent: false) : table.FindField(want.Name);
+                if (field is null) throw new GameDataException($"the {shape.Name} table has no field \"{want.Name}\"");
+                if (field.Type != want.Type)
+                    throw new GameDataException($"field \"{want.Name}\" of the {shape.Name} table is {field.Type}, not {want.Type}");
+                if (want.Saved && field is not IntField { IsWritable: true })
+                    throw new GameDataException($"field \"{want.Name}\" of the {shape.Name} table is not writable, so the save could not keep it");
+            }
+        }
+    }
+
     /// <summary>Loads the data asset at <paramref name="address"/> of the catalogue, blocking.</summary>
     public void LoadAsset(AssetCatalogue catalogue, string address) =>
         Load(catalogue.ReadBytes(address), catalogue.Index.PathOf(address));

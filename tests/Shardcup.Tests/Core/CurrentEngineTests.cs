@@ -27,6 +27,7 @@ public partial class CurrentEngineTests
         ["Shardcup.Platform.ReducedMotion.*"] = "the player's choice of less motion, as game code reads it",
         ["Shardcup.Platform.Physics2D.*"] = "point queries and gravity over the loaded scenes, as game code asks them",
         ["Shardcup.Platform.Tweening.Tweens.*"] = "tweens started from game code",
+        ["Shardcup.Platform.CameraPunch.Kick"] = "the picture's zoom kick, as game code starts it at a break",
         ["Shardcup.Platform.Camera.Main"] = "the main camera, as game code finds it",
         ["Shardcup.Platform.GameObject.Find"] = "an active object by name, as game code finds it",
         ["Shardcup.Platform.GameObject..ctor"] = "an object made in code without a scene goes to the running engine's active scene",

@@ -81,7 +81,7 @@ public class EngineFlowTests
         [
             () => AssetCatalogue.Install(rig.Engine), () => PhysicsSystem.Install(rig.Engine), () => PointerRouter.Install(rig.Engine),
             () => TweenRunner.Install(rig.Engine), () => RenderSystem.Install(rig.Engine), () => VibrationShake.Install(rig.Engine),
-            () => AudioSystem.Install(rig.Engine, new NullAudioDevice()), () => MotionSmoothing.Install(rig.Engine),
+            () => CameraPunch.Install(rig.Engine), () => AudioSystem.Install(rig.Engine, new NullAudioDevice()), () => MotionSmoothing.Install(rig.Engine),
         ];
         foreach (var install in backwards ? installs.Reverse() : installs) install();
         var camera = new GameObject("Camera").AddComponent<Camera>();

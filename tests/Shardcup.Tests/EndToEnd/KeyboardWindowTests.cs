@@ -47,13 +47,22 @@ public class KeyboardWindowTests() : WindowRun("shardcup-keyshots-")
         Assert.True(focus.Share(leftEdge, Ring) > 0.6, $"ring left {focus.Share(leftEdge, Ring):P0}");
         Assert.True(before.Share(topEdge, Ring) < 0.1, "no ring before a key was pressed");
 
-        // half a second of Space fills the meter right of the middle bowl to half, from the bottom
+        // the chosen bowl has a ring round it, not a square: yellow all round its circle, nothing at the square's corners
         var bowl = Target(105, "cell1");
         float bx = (float)bowl["x"]!, by = (float)bowl["y"]!, bw = (float)bowl["w"]!, bh = (float)bowl["h"]!;
-        var lowerMeter = new Box(bx + bw / 2 + 30, by + bh / 4, bx + bw / 2 + 46, by + bh / 2 - 8);
-        var upperMeter = new Box(bx + bw / 2 + 30, by - bh / 2 + 8, bx + bw / 2 + 46, by - bh / 4);
         var meter = Shot.Load(F("meter.png"));
         var level = Shot.Load(F("level.png"));
+        var radius = bw / 2 + 16;
+        var onCircle = Enumerable.Range(0, 16).Count(i =>
+            meter.Share(Box.Around(bx + radius * MathF.Cos(i * MathF.PI / 8), by + radius * MathF.Sin(i * MathF.PI / 8), 3), Ring) > 0.4);
+        Assert.True(onCircle >= 13, $"the ring shows at {onCircle} of 16 points round the bowl");
+        foreach (var (cx, cy) in new[] { (1, 1), (1, -1), (-1, 1), (-1, -1) })
+            Assert.True(meter.Share(Box.Around(bx + cx * (radius - 4), by + cy * (radius - 4), 4), Ring) < 0.1, "a square's corner is drawn");
+
+        // half a second of Space fills the meter right of the ring to half, from the bottom; it is wide enough to read
+        var meterLeft = bx + radius + 30;
+        var lowerMeter = new Box(meterLeft + 14, by + 45, meterLeft + 44, by + 110);
+        var upperMeter = new Box(meterLeft + 14, by - 110, meterLeft + 44, by - 10);
         Assert.True(meter.Share(lowerMeter, HalfFull) > 0.6, $"meter fill {meter.Share(lowerMeter, HalfFull):P0}");
         Assert.True(meter.Share(upperMeter, HalfFull) < 0.1, "the meter is half full, not full");
         Assert.True(level.Share(lowerMeter, HalfFull) < 0.1, "no meter before Space");
