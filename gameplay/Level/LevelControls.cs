@@ -35,7 +35,7 @@ public class LevelControls : Behaviour
     private double chargeStart;
     private bool shown;
 
-    public static LevelControls? Instance => Engine.HasCurrent ? Engine.Current.Services.Find<LevelControls>() : null;
+    public static LevelControls? Find() => Engine.HasCurrent ? Engine.Current.Services.Find<LevelControls>() : null;
 
     /// <summary>The chosen cell while a level has the keys.</summary>
     public int? ChosenCell { get; private set; }
