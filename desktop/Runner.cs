@@ -9,6 +9,8 @@ public static class Runner
 {
     public static int Run(RunOptions options, InputScript? script)
     {
+        // from the first moment there is progress to lose until the quit path has run
+        using var signals = new QuitSignals();
         var engineOptions = GameHost.EngineOptionsFor(options);
         // --window sizes this run only: the remembered placement is neither used nor overwritten
         var remember = !options.Headless && options.Window is null;
@@ -51,6 +53,7 @@ public static class Runner
         using var engine = created;
         // built on the other thread, the engine is current there only: the frames run here
         engine.MakeCurrent();
+        signals.Attach(engine);
         var exitCode = 0;
         try
         {
@@ -91,6 +94,7 @@ public static class Runner
         }
         finally
         {
+            signals.QuitDone();
             if (options.StateOut is { } stateOut) StateDump.Write(engine, stateOut);
         }
         return exitCode;

@@ -14,6 +14,9 @@ public partial class Game
     /// <summary>How big the shake of the gentlest and of the hardest throw is, against the pattern's own size.</summary>
     [ContentField] public Vector2 ShakeSizes = new(0.4f, 3f);
 
+    /// <summary>The camera punch's zoom at the gentlest and the hardest throw (0.05 = 5 %).</summary>
+    [ContentField] public Vector2 PunchSizes = new(0.012f, 0.05f);
+
     /// <summary>How far to the side a sound at a side line is heard (1 would be all in one speaker).</summary>
     [ContentField] public float PanSpread = 0.9f;
     /// <summary>How loud the throw's whoosh is at the gentlest and at the hardest throw, against its own level.</summary>
@@ -63,7 +66,13 @@ public partial class Game
     {
         var halfHeight = (bowl.bowlPic?.Sprite?.BoundsSize.Y ?? 0) / 2;
         var area = PlayArea(halfHeight);
-        if (breakEffects.Alive()) breakEffects.Play(at, ThrowHardness(speed));
+        var hardness = ThrowHardness(speed);
+        if (breakEffects.Alive()) breakEffects.Play(at, hardness);
+        if (Camera.Main is { } camera)
+        {
+            var s = camera.WorldToScreenPoint(new Vector3(at, 0));
+            CameraPunch.Kick(new Vector2(s.X, s.Y), BreakEffects.Lerp(PunchSizes, hardness));
+        }
         // the slowest accepted throw still carries a bowl clear of the cells: a break below the near side was put
         // there by hand, and its chips are left to fall as they are
         if (at.Y < area.Bottom) return;

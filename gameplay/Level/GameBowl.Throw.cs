@@ -68,6 +68,7 @@ public partial class GameBowl
     private void TakeOff()
     {
         state = BlowState.Fly;
+        if (look.Alive()) look.Thrown();
         HideLight();
         Owner!.HeidGuidance();
         Owner.Whoosh(Transform.Position.X, speed);
@@ -82,7 +83,9 @@ public partial class GameBowl
         if (look.Alive()) look.Settle();
         UIManager.Instance.AsyLoadUI(PanelName.HintBox, obj =>
         {
-            obj.GetComponent<HintBox>()?.ChangeTxt(LocalizeStringGame.GetEntity(TooGentleRow).LocalizedValue, true);
+            // a lazy flick of the pad's stick is told about the stick
+            var row = DevicePrompt.Row(TooGentleRow, TooGentleRow, TextRow.ThrowTooGentlePad);
+            obj.GetComponent<HintBox>()?.ChangeTxt(LocalizeStringGame.GetEntity(row).LocalizedValue, true);
         }, null, null);
     }
 

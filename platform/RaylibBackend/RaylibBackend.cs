@@ -154,6 +154,17 @@ public sealed class RaylibBackend : IBackend
         presented = engine.Services.Find<RenderSystem>()?.List;
         measurer = new RaylibTextMeasurer(content.ReadBytes);
         drawer = new RenderListDrawer(textures, fontAtlases, measurer);
+
+        // logging off or shutting down Windows ends the process right after telling the window: quit before that
+        if (OperatingSystem.IsWindows())
+            unsafe
+            {
+                WindowsSession.Watch((nint)Raylib.GetWindowHandle(), () =>
+                {
+                    engine.RequestQuit("the Windows session is ending");
+                    engine.Quit();
+                });
+            }
     }
 
     public bool PollEvents(Engine engine)
@@ -236,6 +247,7 @@ public sealed class RaylibBackend : IBackend
 
     public void Dispose()
     {
+        if (OperatingSystem.IsWindows()) WindowsSession.Stop();
         if (!open) return;
         textures.ReleaseAll();
         fontAtlases.ReleaseAll();
@@ -300,7 +312,7 @@ public sealed class RaylibBackend : IBackend
         if (!Raylib.IsWindowMinimized()) return;
 
         // the game has been told it is paused; now idle until the window comes back or is closed
-        while (Raylib.IsWindowMinimized() && !closeRequested)
+        while (Raylib.IsWindowMinimized() && !closeRequested && !engine.QuitRequested)
         {
             Thread.Sleep(50);
             Raylib.PollInputEvents();

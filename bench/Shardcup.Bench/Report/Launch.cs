@@ -4,7 +4,11 @@ using System.Globalization;
 namespace Shardcup.Bench.Report;
 
 /// <summary>What one launch of a program showed: when its first complete frame was on screen, its peak memory, its main thread's CPU.</summary>
+/// <param name="FirstFrameMs">Milliseconds from launch to the line saying the first complete frame is on screen.</param>
+/// <param name="FirstFrame">That frame's number.</param>
 /// <param name="FirstPresented">The first frame the program showed at all (a program that does not say shows its first).</param>
+/// <param name="PeakKib">The resident memory's high-water mark, KiB.</param>
+/// <param name="MainThreadCores">The main thread's CPU over the still stretch, when measured.</param>
 /// <param name="ResidentKib">Resident memory by kind (<see cref="Launch.Kinds"/>) at the start of the still stretch, when measured.</param>
 public sealed record LaunchResult(double FirstFrameMs, int FirstFrame, int FirstPresented, long PeakKib, double? MainThreadCores,
     IReadOnlyDictionary<string, long>? ResidentKib = null);

@@ -50,4 +50,11 @@ public interface IAudioDevice : IDisposable
     /// samples, and then has nothing to make). Called before the engine's thread uses the device.
     /// </summary>
     void Prepare(AudioClip clip) { }
+
+    /// <summary>
+    /// The engine the device is installed in: a device that keeps its voices' time itself (the null device) counts
+    /// against the engine's real-time clock, so a headless run's voices end on the frame they would, and what the
+    /// device had to say before there was an engine goes to the engine's log.
+    /// </summary>
+    void Attach(Engine engine) { }
 }

@@ -36,15 +36,9 @@ public sealed class AssetCatalogue : IEngineSystem
         Index = new ContentIndex(engine.Options.ContentDirectory);
     }
 
-    public static AssetCatalogue Install(Engine engine)
-    {
-        if (engine.Services.Find<AssetCatalogue>() is { } existing) return existing;
-        var catalogue = new AssetCatalogue(engine);
-        engine.Services.Add(catalogue);
-        engine.AddSystem(catalogue);
-        return catalogue;
-    }
+    public static AssetCatalogue Install(Engine engine) => engine.Install(static e => new AssetCatalogue(e));
 
+    /// <summary>The running engine's catalogue; it must be installed.</summary>
     public static AssetCatalogue Current => Engine.Current.Services.Get<AssetCatalogue>();
 
     public ContentIndex Index { get; }
@@ -360,7 +354,7 @@ public sealed class AssetCatalogue : IEngineSystem
             }
             SceneLoading?.Invoke(scene, template);
             // the scene's assets are held by a hidden root that goes when the scene goes
-            var keeper = new GameObject("[SceneAssets]", scene: scene);
+            var keeper = new GameObject(scene, "[SceneAssets]");
             keeper.AddComponent(holder);
             foreach (var root in roots) engine.World.Activate(root);
             engine.World.NotifyLoaded(scene);

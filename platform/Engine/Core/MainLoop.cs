@@ -5,6 +5,10 @@ namespace Shardcup.Platform;
 /// <summary>Drives an engine with its backend until the player quits or a frame budget runs out.</summary>
 public static class MainLoop
 {
+    /// <param name="engine">The engine to drive; its backend polls, paces and presents.</param>
+    /// <param name="maxFrames">Stop after this many frames; null runs until the player quits.</param>
+    /// <param name="afterFrame">After each frame's step, before it is presented: the engine and the frame's number from 1.</param>
+    /// <param name="startBackend">False when the caller has started the backend already.</param>
     /// <param name="frameTimed">
     /// After each frame: milliseconds since the previous frame began (0 for the first) and milliseconds of the
     /// engine's own work (input, fixed steps, behaviours, routines, the render list), without drawing or the wait for the display.

@@ -2,7 +2,7 @@ namespace Shardcup.Platform;
 
 /// <summary>
 /// The data folder's writes that need not hold up a frame. Each runs on a worker, one at a time, in the
-/// order they were asked for; a write made at once (<see cref="SafeFile.WriteAtomic"/>) first waits for
+/// order they were asked for; a write made at once (<see cref="SafeFile.WriteAtomic(string, ReadOnlySpan{byte})"/>) first waits for
 /// them, and so does the engine before it lets go of the folder. So every write, sync and rename lands in
 /// the order the game asked for it, as when all were made at once; only the frame no longer waits for the disk.
 /// </summary>

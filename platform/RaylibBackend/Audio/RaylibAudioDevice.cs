@@ -21,6 +21,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     private readonly List<int> ended = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private IAudioDevice? silent;
+    private Engine? engine;
     private int lastVoice;
     /// <summary>What the opening had to say, until an engine's log takes it.</summary>
     private List<(LogLevel Level, string Line)>? unlogged;
@@ -89,12 +90,18 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     private void LogOpening()
     {
-        if (unlogged is null || !Engine.HasCurrent) return;
-        foreach (var (level, line) in unlogged) Engine.Current.Log.Write(level, line);
+        if (unlogged is null || engine is null) return;
+        foreach (var (level, line) in unlogged) engine.Log.Write(level, line);
         unlogged = null;
     }
 
     public bool IsAudible => silent is null;
+
+    public void Attach(Engine engine)
+    {
+        this.engine = engine;
+        silent?.Attach(engine);
+    }
 
     public int PlayingVoiceCount
     {
@@ -255,5 +262,6 @@ public sealed class RaylibAudioDevice : IAudioDevice
         clips.Clear();
         Raylib.CloseAudioDevice();
         silent = new NullAudioDevice();
+        if (engine is not null) silent.Attach(engine);
     }
 }

@@ -27,13 +27,14 @@ public sealed class RaylibAudioDeviceTests(ITestOutputHelper output)
         using (var world = new AudioWorld(() => device = new RaylibAudioDevice(), ("Tone", 0.2f)))
         {
             output.WriteLine($"audible: {device!.IsAudible}");
-            if (!device.IsAudible)
-                Assert.Contains(world.Engine.Log.Recent, line => line.Contains("Audio device unavailable; running silent"));
 
             var handle = world.Catalogue.LoadAssetAsync<AudioClip>("Tone");
             var clip = handle.WaitForCompletion()!;
             // made ahead (as start-up does for the music), the first start uses that sound
             device.Prepare(clip);
+            // what the opening said reaches the engine's log once the device is first used
+            if (!device.IsAudible)
+                Assert.Contains(world.Engine.Log.Recent, line => line.Contains("Audio device unavailable; running silent"));
             if (device.IsAudible) Assert.Equal(1, device.ClipDataCount);
             var a = world.Source(clip);
             var b = world.Source(clip);

@@ -8,7 +8,7 @@ namespace Shardcup.Tests.Content;
 public class PngTests
 {
     [Fact]
-    public void AnRgbaPictureDecodesToTheSamePixels()
+    public void An_RGBA_picture_decodes_to_the_same_pixels()
     {
         // Gradients, noise and a transparent corner, which must keep its colour (straight alpha).
         const int width = 37, height = 23;
@@ -96,7 +96,7 @@ public class PngTests
 
     [Theory]
     [MemberData(nameof(Layouts))]
-    public void EachPixelLayoutDecodesToRgba(string name, int colourType, int bitDepth, int width,
+    public void Each_pixel_layout_decodes_to_RGBA(string name, int colourType, int bitDepth, int width,
         byte[] scanline, byte[]? palette, byte[]? transparency, byte[] expected)
     {
         var extra = new List<(string, byte[])>();
@@ -110,7 +110,7 @@ public class PngTests
     }
 
     [Fact]
-    public void EveryCutIntoThePictureThrowsFormatException()
+    public void Every_cut_into_the_picture_throws_FormatException()
     {
         var file = Rgba(3, 2, Enumerable.Range(0, 24).Select(i => (byte)(i * 10)).ToArray());
         // Everything up to the closing IEND chunk carries pixels or their layout; a cut there must be refused.
@@ -156,7 +156,7 @@ public class PngTests
 
     [Theory]
     [MemberData(nameof(Malformed))]
-    public void MalformedInputThrowsFormatException(string name, byte[] file)
+    public void Malformed_input_throws_FormatException(string name, byte[] file)
     {
         var error = Record.Exception(() => Png.Decode(file));
         Assert.True(error is FormatException, $"{name}: {error?.GetType().Name ?? "no exception"}");
@@ -164,7 +164,7 @@ public class PngTests
     }
 
     [Fact]
-    public void RandomlyCorruptedChunksOnlyEverThrowFormatException()
+    public void Randomly_corrupted_chunks_only_ever_throw_FormatException()
     {
         // Corrupt chunk payloads but repair their CRCs, so the damage reaches the header, palette and zlib logic.
         var random = new Random(1234);

@@ -70,9 +70,13 @@ public class TableSoundTests
             // clearly on its side: the far speaker gets less than a third of the near one
             Assert.True(side * crash.Pan >= 0.6f, $"break at {corner}: pan {crash.Pan}");
             Assert.True(PanLaw.Loudest(crash.Pan) > 3 * MathF.Min(PanLaw.Left(crash.Pan), PanLaw.Right(crash.Pan)));
-            var clinks = heard.Where(v => Is(v, "Clink")).ToList();
+            // the chips clink where they break; the pay's coin clinks where it lands, in the money counter
+            var counter = CoinShower.PanOf(run.Hud.moneyTxt!.Transform.Parent!);
+            var clinks = heard.Where(v => Is(v, "Clink") && MathF.Abs(v.Pan - counter) > 1e-4f).ToList();
             Assert.NotEmpty(clinks);
             Assert.All(clinks, c => Assert.True(side * c.Pan > 0.3f, $"clink at pan {c.Pan}"));
+            Assert.Equal(CoinShower.Shares(Skin.GetEntity(0).f_money).Length, heard.Count(v => Is(v, "Clink")) - clinks.Count);
+            Assert.True(counter < -0.1f, $"the money counter, left of the middle, is heard at {counter}");
         }
 
         // throws from the outer cells, a gentle one and a hard one
