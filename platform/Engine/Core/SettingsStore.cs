@@ -13,7 +13,15 @@ public sealed class SettingsStore
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private readonly string? path;
 
-    public SettingsStore(string? path) { this.path = path; }
+    private readonly DiskWriter? writes;
+
+    /// <param name="path">The settings file; none keeps them in memory only.</param>
+    /// <param name="writes">Where writes off the frame queue (the engine's writer); without one every save is made at once.</param>
+    public SettingsStore(string? path, DiskWriter? writes = null)
+    {
+        this.path = path;
+        this.writes = writes;
+    }
 
     public string? FilePath => path;
     public IEnumerable<KeyValuePair<string, object>> All => values.OrderBy(p => p.Key, StringComparer.Ordinal);
@@ -53,7 +61,7 @@ public sealed class SettingsStore
             blockLogged = true;
             return false;
         }
-        DiskWriter.InUse?.Drain();
+        writes?.Drain();
         TellBackgroundFailure();
         try
         {
@@ -76,7 +84,7 @@ public sealed class SettingsStore
     public void SaveInBackground()
     {
         if (path is null) return;
-        if (SavesBlocked)
+        if (SavesBlocked || writes is null)
         {
             Save();
             return;
@@ -84,7 +92,7 @@ public sealed class SettingsStore
         TellBackgroundFailure();
         var (target, bytes, disk) = (path, Serialize(), DiskCalls.Current);
         Interlocked.Increment(ref saveCount);
-        DiskWriter.Current.Enqueue(() =>
+        writes.Enqueue(() =>
         {
             try
             {

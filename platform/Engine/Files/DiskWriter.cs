@@ -1,21 +1,16 @@
 namespace Shardcup.Platform;
 
 /// <summary>
-/// The data folder's writes that need not hold up a frame. Each runs on a worker, one at a time, in the
-/// order they were asked for; a write made at once (<see cref="SafeFile.WriteAtomic(string, ReadOnlySpan{byte})"/>) first waits for
-/// them, and so does the engine before it lets go of the folder. So every write, sync and rename lands in
+/// The data folder's writes that need not hold up a frame (one per engine: <see cref="Engine.Writes"/>). Each
+/// runs on a worker, one at a time, in the order they were asked for; a write made at once and given the writer
+/// (<see cref="SafeFile.WriteAtomic(string, ReadOnlySpan{byte}, DiskWriter)"/>) first waits for them, and so does
+/// the engine before it lets go of the folder. So every write, sync and rename lands in
 /// the order the game asked for it, as when all were made at once; only the frame no longer waits for the disk.
 /// </summary>
 public sealed class DiskWriter
 {
     private readonly object gate = new();
     private Task tail = Task.CompletedTask;
-
-    /// <summary>The running engine's writer.</summary>
-    public static DiskWriter Current => Engine.PerRun<DiskWriter>();
-
-    /// <summary>The running engine's writer if it has ever been given work.</summary>
-    internal static DiskWriter? InUse => Engine.HasCurrent ? Engine.Current.Services.Find<DiskWriter>() : null;
 
     /// <summary>Queues a write; it must catch its own failures (it runs where nobody waits for it).</summary>
     public void Enqueue(Action write)

@@ -84,7 +84,7 @@ public class DataFolderTests
                 engine.Settings.SaveInBackground();
                 engine.Settings.SetInt("VitConsumeCount", 6); // after the call: not in that write
                 // a write made at once (the progress) waits for the queued one: the order on disk is the order asked
-                SafeFile.WriteAtomic(Path.Combine(dir, "Save.dat"), [1]);
+                SafeFile.WriteAtomic(Path.Combine(dir, "Save.dat"), [1], engine.Writes);
                 Assert.Equal(["Settings.json", "Save.dat"], disk.Moves);
                 var written = new SettingsStore(Path.Combine(dir, "Settings.json"));
                 written.Load();
