@@ -72,7 +72,8 @@ public partial class AnalyticsManager : SingleBase<AnalyticsManager>
         }
         VitConsume();
         Settings.SetInt("VitConsumeCount", Settings.GetInt("VitConsumeCount", 0) + vit);
-        Settings.Save();
+        // charged as a round is laid out: the disk's syncs are no reason to hold that frame
+        Settings.SaveInBackground();
     }
 
     public void VitConsume() => AnalyticsService.Current.Event("VitConsumeCount");

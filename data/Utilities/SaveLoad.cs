@@ -132,7 +132,8 @@ public static partial class SaveLoad
         }
         try
         {
-            SafeFile.WriteAtomic(path, GameDatabase.Current.SaveChanges());
+            // after any settings write still on its way: the order asked is the order on disk
+            SafeFile.WriteAtomic(path, GameDatabase.Current.SaveChanges(), Engine.Current.Writes);
             saved?.Invoke();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

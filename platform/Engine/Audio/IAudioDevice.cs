@@ -45,8 +45,9 @@ public interface IAudioDevice : IDisposable
     void ReleaseClip(AudioClip clip);
 
     /// <summary>
-    /// Makes what the device needs to play the clip now rather than at its first start, so that a long clip
-    /// (the music) costs a start-up worker thread and not a frame. Called before the engine's thread uses the device.
+    /// Makes what the device needs to play the clip now rather than at its first start, so that the first start
+    /// costs a start-up worker thread and not a frame (a device may stream a long clip, the music, from its
+    /// samples, and then has nothing to make). Called before the engine's thread uses the device.
     /// </summary>
     void Prepare(AudioClip clip) { }
 

@@ -38,8 +38,8 @@ public sealed class Engine : IDisposable
         foreach (var stale in SafeFile.RemoveStaleTemps(options.DataDirectory)) Log.Write(LogLevel.Info, $"Removed {stale}, left by a game that stopped while saving");
         Random = new GameRandom(options.Seed);
         Clock = new GameClock(options.Now, () => Time.UnscaledTime);
-        Settings = new SettingsStore(Path.Combine(options.DataDirectory, "Settings.json"));
-        SystemLanguage = options.Language ?? SystemLanguages.FromCulture(System.Globalization.CultureInfo.CurrentUICulture);
+        Settings = new SettingsStore(Path.Combine(options.DataDirectory, "Settings.json"), Writes);
+        SystemLanguage = options.Language ?? SystemLanguages.Detect();
         Routines = new RoutineRunner(this);
         World = new World(this);
         Input = new InputState();
@@ -86,6 +86,8 @@ public sealed class Engine : IDisposable
     public GameRandom Random { get; }
     public GameClock Clock { get; }
     public SettingsStore Settings { get; }
+    /// <summary>The data folder's writes that are made off the frame, in the order asked.</summary>
+    public DiskWriter Writes { get; } = new();
     public SystemLanguage SystemLanguage { get; set; }
     public RoutineRunner Routines { get; }
     public World World { get; }
@@ -238,6 +240,8 @@ public sealed class Engine : IDisposable
             World.DestroyAll();
             Disposing?.Invoke();
         }
+        // what was queued for the disk lands before the folder is let go
+        Writes.Drain();
         Log.Dispose();
         folderLock.Dispose();
         disposed = true;

@@ -63,6 +63,32 @@ public sealed class RaylibAudioDeviceTests(ITestOutputHelper output)
         Assert.False(device.IsAudible);
     }
 
+    [AudioDeviceFact]
+    public void A_long_clip_streams_from_its_samples_pauses_loops_and_goes_with_the_clip()
+    {
+        RaylibAudioDevice? device = null;
+        using var world = new AudioWorld(() => device = new RaylibAudioDevice(), ("Music", StreamedVoice.FromSeconds + 1));
+        var handle = world.Catalogue.LoadAssetAsync<AudioClip>("Music");
+        var clip = handle.WaitForCompletion()!;
+        device!.Prepare(clip);
+        Assert.Equal(0, device.ClipDataCount); // nothing made ahead: it is streamed
+        var music = world.Source(clip, loop: true);
+        music.Play();
+        RunRealTime(world, 0.5);
+        Assert.True(music.IsPlaying);
+        var at = music.Time;
+        music.Pause();
+        RunRealTime(world, 0.3);
+        Assert.Equal(at, music.Time, 2);
+        music.UnPause();
+        RunRealTime(world, 0.3);
+        Assert.True(music.Time > at);
+        if (device.IsAudible) Assert.Equal(1, device.ClipDataCount);
+        world.Catalogue.Release(handle);
+        Assert.False(music.IsPlaying);
+        Assert.Equal(0, device.ClipDataCount);
+    }
+
     private static void RunRealTime(AudioWorld world, double seconds)
     {
         var watch = Stopwatch.StartNew();
