@@ -136,7 +136,7 @@ public class AdsManager
             NotSuc?.Invoke();
             UIManager.Instance.AsyLoadUI(PanelName.HintBox, panel =>
             {
-                if (panel.Alive()) panel.GetComponent<HintBox>()?.ChangeTxt(LocalizeStringGame.GetEntity(TextRow.Offline).LocalizedValue, true);
+                if (panel.Alive()) panel.GetComponent<HintBox>()?.ChangeRow(TextRow.Offline, true);
             }, null, null);
             return true;
         }

@@ -21,7 +21,7 @@ internal static class ScreenTools
     public static void Hint(int row, bool isKill = false) =>
         UIManager.Instance.AsyLoadUI(PanelName.HintBox, panel =>
         {
-            if (panel.Alive()) panel.GetComponent<HintBox>()?.ChangeTxt(Row(row), isKill);
+            if (panel.Alive()) panel.GetComponent<HintBox>()?.ChangeRow(row, isKill);
         }, null, null);
 
     /// <summary>
@@ -33,7 +33,7 @@ internal static class ScreenTools
         {
             if (!panel.Alive()) return;
             panel.Transform.SetAsLastSibling();
-            panel.GetComponent<HintBox>()?.ChangeTxt(Row(row), true);
+            panel.GetComponent<HintBox>()?.ChangeRow(row, true);
         }, null, null);
 
     public static bool IsShown(string panel) => UIManager.Instance.GetUI(panel) is { } obj && obj.Alive() && obj.ActiveInHierarchy;

@@ -25,14 +25,19 @@ public class HintBox : Behaviour
 
     public override void Awake() => isShow = false;
 
-    public void ChangeTxt(string str, bool isKill)
+    public void ChangeTxt(string str, bool isKill) => Say(() => str, isKill);
+
+    /// <summary>Shows a row of the text table; a language picked while it shows rewrites it, in the new face.</summary>
+    public void ChangeRow(int row, bool isKill) => Say(() => ScreenTools.Row(row), isKill);
+
+    private void Say(Func<string> message, bool isKill)
     {
         if (!isKill)
         {
             if (!hintTxt.Alive() || isShow) return;
             isShow = true;
         }
-        if (hintTxt.Alive()) hintTxt.Content = str;
+        ScreenTools.SetText(hintTxt, message);
         var endY = ResetColorAndPos();
         var id = ++shown;
         var image = GetComponent<Image>();
