@@ -24,6 +24,9 @@ internal static class ScreenTools
             if (panel.Alive()) panel.GetComponent<HintBox>()?.ChangeRow(row, isKill);
         }, null, null);
 
+    /// <summary>Ends a message of the hint box that says one of these rows (see <see cref="HintBox.Dismiss"/>).</summary>
+    public static void DismissHint(params int[] rows) => UIManager.Instance.GetUI<HintBox>(PanelName.HintBox)?.Dismiss(rows);
+
     /// <summary>
     /// A short note of a new state (a switched setting): it replaces any message showing and stands above every
     /// panel open on the screen.
