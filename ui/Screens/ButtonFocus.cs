@@ -40,6 +40,9 @@ public class ButtonFocus : Behaviour
 
     public override void Awake() => Engine.Current.Services.Add(this);
 
+    /// <summary>The bowls' keys were used in a level: the ring on the buttons at the top gives way to the bowl's.</summary>
+    public void LeaveTheLevelsButtons() => ringInLevel = false;
+
     public override void OnDestroy()
     {
         Engine.Current.Services.Remove(this);

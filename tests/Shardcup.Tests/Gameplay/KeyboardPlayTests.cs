@@ -171,6 +171,61 @@ public class KeyThrowTests : IDisposable
     }
 
     [Fact]
+    public void A_throw_key_held_while_the_next_group_comes_charges_once_a_bowl_waits()
+    {
+        var input = run.Engine.Input;
+        foreach (var key in new[] { "1", "2", "3" })
+        {
+            input.PressKey(key);
+            input.HoldKey("Space", true);
+            run.Frames(10);
+            input.HoldKey("Space", false);
+            run.Frames(2);
+        }
+        Assert.All(Enumerable.Range(0, 3), cell => Assert.Null(run.Bowl(cell)));
+        // pressed while the first group is still in the air, and held on
+        input.HoldKey("Space", true);
+        run.Frames();
+        Assert.Null(Controls.Charge);
+        var waited = 0;
+        while (Enumerable.Range(0, 3).All(cell => run.Bowl(cell) is null) && waited++ < 600) run.Frames();
+        run.Frames(30);
+        Assert.NotNull(Controls.Charge); // the meter runs from the bowl's arrival
+        var bowl = run.Bowl(Controls.ChosenCell!.Value)!;
+        input.HoldKey("Space", false);
+        run.Frames(20);
+        Assert.Equal(BlowState.Fly, bowl.state);
+        var level = run.Level;
+        // half a second's charge, not the whole wait's
+        Assert.InRange(Controls.LastThrow!.Value, level.MinSpeed + (level.MaxSpeed - level.MinSpeed) * 28 / 60f, level.MinSpeed + (level.MaxSpeed - level.MinSpeed) * 32 / 60f);
+    }
+
+    [Fact]
+    public void One_ring_at_a_time_the_bowls_or_the_buttons_whichever_keys_were_used_last()
+    {
+        var input = run.Engine.Input;
+        (bool Ring, bool BowlRing) Rings()
+        {
+            var keys = Shardcup.Desktop.StateDump.Build(run.Engine)["keys"]!;
+            return ((bool)keys["ring"]!, (bool)keys["bowlRing"]!);
+        }
+        input.PressKey("Tab");
+        run.Frames(2);
+        Assert.Equal((true, false), Rings());
+        input.HoldKey("Space", true);
+        run.Frames(5);
+        Assert.Equal((false, true), Rings());
+        input.HoldKey("Space", false);
+        run.Frames(2);
+        input.PressKey("Tab");
+        run.Frames(2);
+        Assert.Equal((true, false), Rings());
+        input.PressKey("Left");
+        run.Frames(2);
+        Assert.Equal((false, true), Rings());
+    }
+
+    [Fact]
     public void Arrows_and_digits_choose_the_bowl_and_a_flown_bowls_choice_moves_on()
     {
         var input = run.Engine.Input;
