@@ -152,6 +152,7 @@ public sealed class RaylibBackend : IBackend
         if (Raylib.WindowShouldClose()) closeRequested = true;
         FollowPause(engine);
         if (closeRequested) return false;
+        if (Raylib.IsWindowResized()) KeepMinimumSize();
         ReadKeys(engine);
         // an input script drives the pointer and the pad instead of the mouse and the gamepad
         if (InputFeed is { } feed) feed(engine);
@@ -255,6 +256,18 @@ public sealed class RaylibBackend : IBackend
         Raylib.SetWindowPosition(
             (int)monitorPosition.X + Math.Max(0, (Raylib.GetMonitorWidth(monitor) - width) / 2),
             (int)monitorPosition.Y + Math.Max(0, (Raylib.GetMonitorHeight(monitor) - height) / 2));
+    }
+
+    /// <summary>
+    /// A window manager holds the window to its minimum size; without one, or with one that ignores the hint, a
+    /// window dragged smaller is put back to it, where the game can still be read.
+    /// </summary>
+    private void KeepMinimumSize()
+    {
+        if (IsFullscreen) return;
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if (width >= WindowPlacement.MinWidth && height >= WindowPlacement.MinHeight) return;
+        Raylib.SetWindowSize(Math.Max(width, WindowPlacement.MinWidth), Math.Max(height, WindowPlacement.MinHeight));
     }
 
     private unsafe void SetIcon()
