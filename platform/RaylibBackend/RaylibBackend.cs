@@ -23,6 +23,9 @@ public sealed class RaylibBackend : IBackend
     private readonly RaylibGamepad gamepad = new();
     private readonly Dictionary<KeyboardKey, string> heldKeys = new();
     private readonly List<KeyboardKey> releasedKeys = new();
+    private readonly MissedPresses missedPresses = new();
+    private IPressCounter? pressCounter;
+    private bool pointerWasDown;
     private RaylibTextMeasurer? measurer;
     private RenderListDrawer? drawer;
     private RenderList? presented;
@@ -142,7 +145,9 @@ public sealed class RaylibBackend : IBackend
                     engine.RequestQuit("the Windows session is ending");
                     engine.Quit();
                 });
+                pressCounter = WindowsPresses.Watch((nint)Raylib.GetWindowHandle());
             }
+        else if (OperatingSystem.IsLinux()) pressCounter = X11Presses.Open();
     }
 
     public bool PollEvents(Engine engine)
@@ -155,7 +160,11 @@ public sealed class RaylibBackend : IBackend
         if (Raylib.IsWindowResized()) KeepMinimumSize();
         ReadKeys(engine);
         // an input script drives the pointer and the pad instead of the mouse and the gamepad
-        if (InputFeed is { } feed) feed(engine);
+        if (InputFeed is { } feed)
+        {
+            pressCounter?.TakePresses(false);
+            feed(engine);
+        }
         else
         {
             ReadPointer(engine);
@@ -226,6 +235,8 @@ public sealed class RaylibBackend : IBackend
 
     public void Dispose()
     {
+        (pressCounter as IDisposable)?.Dispose();
+        pressCounter = null;
         if (OperatingSystem.IsWindows()) WindowsSession.Stop();
         if (!open) return;
         textures.ReleaseAll();
@@ -344,7 +355,7 @@ public sealed class RaylibBackend : IBackend
         engine.Input.HoldKey("Shift", shift);
     }
 
-    private static void ReadPointer(Engine engine)
+    private void ReadPointer(Engine engine)
     {
         Vector2 position;
         bool held;
@@ -359,7 +370,11 @@ public sealed class RaylibBackend : IBackend
             held = Raylib.IsMouseButtonDown(MouseButton.Left);
         }
         var design = Letterbox.PointerToDesign(position, PixelsPerPointerUnit(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), engine.Options.DesignSize);
+        var counted = pressCounter?.TakePresses(Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen()) ?? 0;
+        // a click whose press and release both came between two frames: played as both within this one
+        if (missedPresses.Update(counted, held && !pointerWasDown) && !held && !engine.Input.PointerHeld) engine.Input.SetPointer(design, true);
         engine.Input.SetPointer(design, held);
+        pointerWasDown = held;
     }
 
     /// <summary>
