@@ -62,7 +62,7 @@ public static partial class StateDump
                 ["Vitality"] = new JsonObject { ["f_number"] = vit.f_number, ["f_tvnumber"] = vit.f_tvnumber, ["f_initial"] = vit.f_initial, ["f_compulsorytv"] = vit.f_compulsorytv },
                 ["Skin"] = skinRows,
             };
-            state["locale"] = GameDatabase.Instance.CurrentLocale;
+            state["locale"] = GameDatabase.Current.CurrentLocale;
             var strings = new JsonArray();
             for (var i = 0; i < 22; i++) strings.Add((JsonNode?)JsonValue.Create(LocalizeStringGame.GetEntity(i).LocalizedValue));
             state["strings"] = strings;
@@ -81,8 +81,8 @@ public static partial class StateDump
         state["bowlCount"] = level is null ? null : GameBowl.BowlCount;
         state["resetCount"] = level is null ? null : level.ResetCount;
         state["targets"] = Targets(engine, level);
-        var keys = LevelControls.Instance;
-        var focus = ButtonFocus.Instance;
+        var keys = LevelControls.Find();
+        var focus = ButtonFocus.Find();
         state["keys"] = new JsonObject
         {
             ["cell"] = keys?.ChosenCell,

@@ -25,6 +25,9 @@ command -v unzip >/dev/null || need+=(unzip)
 # a window test moves and resizes the game window as a player would
 command -v xdotool >/dev/null || need+=(xdotool)
 command -v xprop >/dev/null || need+=(x11-utils)
+# the benchmark's sound sink, paced in real time
+command -v pulseaudio >/dev/null || need+=(pulseaudio)
+command -v pactl >/dev/null || need+=(pulseaudio-utils)
 # tests make a syscall fail (a full disk) or deliver a signal at an exact moment of a save
 command -v strace >/dev/null || need+=(strace)
 # the Linux installer refreshes the menu and icon caches; a test checks its menu entry and starts the game from it

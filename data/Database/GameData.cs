@@ -39,7 +39,7 @@ public static class GameData
     /// Creates the engine's store, registers the row classes and loads the data asset through the engine's
     /// asset catalogue, which must already be installed. Malformed data throws <see cref="ContentException"/>.
     /// </summary>
-    public static GameDatabase Install(Engine engine)
+    public static GameDatabase Load(Engine engine)
     {
         var catalogue = engine.Services.Get<AssetCatalogue>();
         var database = GameDatabase.Install(engine);

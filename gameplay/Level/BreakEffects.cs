@@ -28,6 +28,7 @@ public class BreakEffects : Behaviour
     [ContentField] public Vector2 FlashSize = new(2.2f, 4.2f);
     [ContentField] public Vector2 FlashTime = new(1, 1);
 
+    /// <param name="at">Where the bowl broke, in world units.</param>
     /// <param name="hardness">0 at the slowest throw, 1 at the fastest.</param>
     public void Play(Vector2 at, float hardness)
     {

@@ -39,7 +39,7 @@ public class LevelControls : Behaviour
     private bool chargeAwaited;
     private bool shown;
 
-    public static LevelControls? Instance => Engine.HasCurrent ? Engine.Current.Services.Find<LevelControls>() : null;
+    public static LevelControls? Find() => Engine.HasCurrent ? Engine.Current.Services.Find<LevelControls>() : null;
 
     /// <summary>The chosen cell while a level has the keys.</summary>
     public int? ChosenCell { get; private set; }
@@ -103,7 +103,7 @@ public class LevelControls : Behaviour
             Throw(level, bowl, flicked);
         }
         // the bowls' keys take the ring back from the buttons
-        if (shown && !wasShown) ButtonFocus.Instance?.LeaveTheLevelsButtons();
+        if (shown && !wasShown) ButtonFocus.Find()?.LeaveTheLevelsButtons();
     }
 
     private void StartCharge()

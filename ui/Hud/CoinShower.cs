@@ -11,7 +11,7 @@ using Varnel.Shardcup.Game.Utilities;
 /// figure, clinks and makes the counter pulse. Only a picture: the money was credited at the break itself.
 /// Under reduced motion nothing flies and the figure shows the pay at once.
 /// </summary>
-public sealed class CoinShower : Behaviour
+public sealed partial class CoinShower : Behaviour
 {
     public const int MostCoins = 10;
     private const float FlightTime = 0.45f;
@@ -81,8 +81,7 @@ public sealed class CoinShower : Behaviour
     /// <summary>The small metallic sound of something landing in a counter, heard where the counter is.</summary>
     internal static void Clink(Transform counter)
     {
-        var clinks = Engine.PerRun<ClinkTurn>();
-        AudioManager.Instance?.PlaySound(Clinks[clinks.Next++ % Clinks.Length], false, false, true, 1, PanOf(counter));
+        AudioManager.Instance?.PlaySound(Clinks[nextClink++ % Clinks.Length], false, false, true, 1, PanOf(counter));
     }
 
     /// <summary>Where on the table's stereo field a HUD element is heard (the middle when there is no table).</summary>
@@ -93,7 +92,8 @@ public sealed class CoinShower : Behaviour
         return level.PanAt(camera.ScreenToWorldPoint(new Vector3(at.X, at.Y, 0)).X);
     }
 
-    private sealed class ClinkTurn { public int Next; }
+    /// <summary>Which clink the next coin plays: they take turns through the run.</summary>
+    [PerRun] private static partial int nextClink { get; set; }
 
     public override void Update()
     {

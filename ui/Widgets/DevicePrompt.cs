@@ -23,6 +23,10 @@ public sealed class DevicePrompt : Behaviour
     };
 
     /// <summary>Shows in <paramref name="text"/> the prompt of these rows that fits the device, and keeps it fitting.</summary>
+    /// <param name="text">Where the prompt is shown; nothing happens when it is gone.</param>
+    /// <param name="mouse">The text-table row said after mouse use.</param>
+    /// <param name="keys">The row said after key use.</param>
+    /// <param name="pad">The row said after pad use.</param>
     /// <param name="compose">Makes the text shown from the row (the row as it stands when not given).</param>
     public static void Show(Text? text, int mouse, int keys, int pad, Func<int, string>? compose = null)
     {

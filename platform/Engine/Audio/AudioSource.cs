@@ -115,7 +115,7 @@ public sealed class AudioSource : Behaviour
             Log.Warning($"Audio source on '{GameObject.Name}' is inactive; it does not play");
             return;
         }
-        system ??= AudioSystem.Find();
+        system ??= Engine.Services.Find<AudioSystem>();
         if (system is null) return;
         system.Track(this);
         gain = system.Mix.GainOf(clip);
@@ -150,7 +150,7 @@ public sealed class AudioSource : Behaviour
         Sync();
     }
 
-    private float EffectiveVolume => MathF.Min(1, (IgnoreListenerVolume ? volume : volume * AudioListener.Volume) * gain * fit);
+    private float EffectiveVolume => MathF.Min(1, (IgnoreListenerVolume ? volume : volume * AudioListener.Of(Engine).Volume) * gain * fit);
 
     /// <summary>A voice held under the ceiling comes back up as far as what else sounds now lets it, a little each frame.</summary>
     internal void Recover(float seconds)
@@ -173,7 +173,7 @@ public sealed class AudioSource : Behaviour
     }
 
     private bool ShouldHold(AudioSystem s) =>
-        state == State.Paused || (!IgnoreListenerPause && AudioListener.Pause) || s.EngineIsPaused;
+        state == State.Paused || (!IgnoreListenerPause && AudioListener.Of(Engine).Pause) || s.EngineIsPaused;
 
     /// <summary>Brings the voice in line with the source, the listener and the app's pause.</summary>
     internal void Sync()
@@ -208,7 +208,7 @@ public sealed class AudioSource : Behaviour
 
     internal override void OnAttached()
     {
-        system = AudioSystem.Find();
+        system = Engine.Services.Find<AudioSystem>();
         system?.Track(this);
     }
 

@@ -15,8 +15,11 @@ public sealed class AudioSystem : IEngineSystem
 
     private AudioSystem(Engine engine, IAudioDevice device)
     {
+        AudioListener.Of(engine).Reset();
+        device.Attach(engine);
         this.engine = engine;
         Device = device;
+        HookCatalogue();
     }
 
     /// <summary>
@@ -24,16 +27,7 @@ public sealed class AudioSystem : IEngineSystem
     /// The caller keeps the device and disposes it after the engine has stopped. A second call returns the
     /// system already installed.
     /// </summary>
-    public static AudioSystem Install(Engine engine, IAudioDevice device)
-    {
-        if (engine.Services.Find<AudioSystem>() is { } existing) return existing;
-        AudioListener.Reset();
-        var system = new AudioSystem(engine, device);
-        engine.Services.Add(system);
-        engine.AddSystem(system);
-        system.HookCatalogue();
-        return system;
-    }
+    public static AudioSystem Install(Engine engine, IAudioDevice device) => engine.Install(e => new AudioSystem(e, device));
 
     public static AudioSystem? Find() => Engine.HasCurrent ? Engine.Current.Services.Find<AudioSystem>() : null;
 

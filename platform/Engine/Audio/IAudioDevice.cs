@@ -45,8 +45,16 @@ public interface IAudioDevice : IDisposable
     void ReleaseClip(AudioClip clip);
 
     /// <summary>
-    /// Makes what the device needs to play the clip now rather than at its first start, so that a long clip
-    /// (the music) costs a start-up worker thread and not a frame. Called before the engine's thread uses the device.
+    /// Makes what the device needs to play the clip now rather than at its first start, so that the first start
+    /// costs a start-up worker thread and not a frame (a device may stream a long clip, the music, from its
+    /// samples, and then has nothing to make). Called before the engine's thread uses the device.
     /// </summary>
     void Prepare(AudioClip clip) { }
+
+    /// <summary>
+    /// The engine the device is installed in: a device that keeps its voices' time itself (the null device) counts
+    /// against the engine's real-time clock, so a headless run's voices end on the frame they would, and what the
+    /// device had to say before there was an engine goes to the engine's log.
+    /// </summary>
+    void Attach(Engine engine) { }
 }

@@ -9,6 +9,7 @@ namespace Shardcup.Platform;
 public sealed class RecordingAudioDevice : IAudioDevice
 {
     private readonly IAudioDevice inner;
+    private TimeState? clock;
     private readonly List<VoiceRecord> voices = new();
     private readonly Dictionary<int, VoiceRecord> live = new();
     private readonly List<int> ended = new();
@@ -83,6 +84,12 @@ public sealed class RecordingAudioDevice : IAudioDevice
 
     public void Prepare(AudioClip clip) => inner.Prepare(clip);
 
+    public void Attach(Engine engine)
+    {
+        clock = engine.Time;
+        inner.Attach(engine);
+    }
+
     public void Dispose()
     {
         foreach (var id in live.Keys.ToList()) End(id);
@@ -94,7 +101,7 @@ public sealed class RecordingAudioDevice : IAudioDevice
         if (live.Remove(voice, out var record)) record.Stopped = Now;
     }
 
-    private static double Now => Engine.HasCurrent ? Engine.Current.Time.RealtimeSinceStartup : 0;
+    private double Now => clock?.RealtimeSinceStartup ?? 0;
 }
 
 /// <summary>One voice as it was started and last set: clip, volume, pan; its times are the engine's real time.</summary>

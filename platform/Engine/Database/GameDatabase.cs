@@ -13,21 +13,19 @@ public sealed class GameDatabase
     private List<DataTable> tables = new();
     private string currentLocale = DefaultLocale;
 
-    /// <summary>The store of the running engine.</summary>
-    public static GameDatabase Instance => Engine.Current.Services.Get<GameDatabase>();
+    /// <summary>The store of the running engine; it must be installed.</summary>
+    public static GameDatabase Current => Engine.Current.Services.Get<GameDatabase>();
 
     /// <summary>
     /// Creates the engine's store (or returns the one it has). The store retires with its engine: its tables
     /// and fields are marked deleted, so a handle kept past the run cannot pass for live data.
     /// </summary>
-    public static GameDatabase Install(Engine engine)
+    public static GameDatabase Install(Engine engine) => engine.Install(static e =>
     {
-        if (engine.Services.Find<GameDatabase>() is { } existing) return existing;
         var database = new GameDatabase();
-        engine.Disposing += database.Retire;
-        engine.Services.Add(database);
+        e.Disposing += database.Retire;
         return database;
-    }
+    });
 
     public IReadOnlyList<DataTable> Tables => tables;
 

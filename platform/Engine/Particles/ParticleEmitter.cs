@@ -95,6 +95,8 @@ public sealed class ParticleEmitter : Renderer
         Emit(n, new Vector2(p.X, p.Y));
     }
 
+    /// <param name="n">How many particles are born (the oldest make way once the cap is reached).</param>
+    /// <param name="at">Where they are born, in world units.</param>
     /// <param name="strength">Scales the birth speed: a harder hit throws particles further.</param>
     /// <param name="lifetime">Scales how long these particles live.</param>
     /// <param name="size">Scales how big these particles are drawn.</param>
@@ -130,7 +132,7 @@ public sealed class ParticleEmitter : Renderer
         }
     }
 
-    public override void Update() => Step(Time.DeltaTime);
+    public override void Update() => Step(Engine.Time.DeltaTime);
 
     /// <summary>Ages, moves and retires particles, keeping them in birth order, then emits what steady emission owes.</summary>
     public void Step(float dt)
@@ -211,7 +213,7 @@ public sealed class ParticleEmitter : Renderer
     internal override void Emit(RenderList list, in CameraView view)
     {
         if (count == 0) return;
-        var sprite = Sprite ?? ParticlePictures.For(Engine.Current, Shape);
+        var sprite = Sprite ?? ParticlePictures.For(Engine, Shape);
         if (texCoordsFor != sprite) FillTexCoords(sprite);
         var tint = Color;
         var builtIn = Sprite is null;

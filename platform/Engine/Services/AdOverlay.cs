@@ -49,7 +49,7 @@ public sealed class AdOverlay : Behaviour
     internal static AdOverlay Open(AdService service, string unitId, AdKind kind, bool autoPlay)
     {
         var texts = service.Texts;
-        var root = new GameObject("AdOverlay", rectTransform: true);
+        var root = new GameObject(service.Engine.World.ActiveOrDefaultScene, "AdOverlay", rectTransform: true);
         root.AddComponent<CanvasScaler>();
         root.AddComponent<Canvas>().SortingOrder = SortingOrder;
 
@@ -116,7 +116,7 @@ public sealed class AdOverlay : Behaviour
 
     private static GameObject Child(string name, GameObject parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
     {
-        var obj = new GameObject(name, rectTransform: true, scene: parent.Scene);
+        var obj = new GameObject(parent.Scene, name, rectTransform: true);
         obj.Transform.SetParent(parent.Transform, worldPositionStays: false);
         var rt = obj.RectTransform!;
         rt.AnchorMin = anchorMin;
@@ -128,7 +128,7 @@ public sealed class AdOverlay : Behaviour
 
     private void LoadArt(Image picture)
     {
-        if (Engine.Current.Services.Find<AssetCatalogue>() is not { } catalogue || string.IsNullOrEmpty(service.HouseArt)) return;
+        if (Engine.Services.Find<AssetCatalogue>() is not { } catalogue || string.IsNullOrEmpty(service.HouseArt)) return;
         art = catalogue.LoadAssetAsync<Sprite>(service.HouseArt);
         art.Completed += done =>
         {
@@ -144,7 +144,7 @@ public sealed class AdOverlay : Behaviour
     {
         if (finished) return;
         Impress();
-        Elapsed += Time.UnscaledDeltaTime;
+        Elapsed += Engine.Time.UnscaledDeltaTime;
         if (Kind == AdKind.Rewarded && !Rewarded && Elapsed >= AdService.RewardedSeconds - Tolerance)
         {
             Rewarded = true;
@@ -155,11 +155,11 @@ public sealed class AdOverlay : Behaviour
         if ((autoPlay && ended) || BackedOut() || KeyPressedClose()) Close();
     }
 
-    private static bool BackedOut() => Input.KeyPressed("Escape") || Input.Pad.Pressed("B");
+    private bool BackedOut() => Engine.Input.WasKeyPressed("Escape") || Engine.Input.Pad.Pressed("B");
 
     /// <summary>Enter, Space or the pad's A on the close button, which must have been on screen before the press.</summary>
     private bool KeyPressedClose() =>
-        (Input.KeyPressed("Enter") || Input.KeyPressed("Space") || Input.Pad.Pressed("A")) &&
+        (Engine.Input.WasKeyPressed("Enter") || Engine.Input.WasKeyPressed("Space") || Engine.Input.Pad.Pressed("A")) &&
         closeButton.GetComponent<Button>() is { ShownBeforeThisFrame: true };
 
     /// <summary>What the close button does; refused while an interstitial cannot be closed yet.</summary>
@@ -193,7 +193,7 @@ public sealed class AdOverlay : Behaviour
         }
         if (closeButton.ActiveSelf != CanClose) closeButton.SetActive(CanClose);
         // the ring shows where the keys or the pad act, while they are what the player holds
-        var ringed = CanClose && Input.LastDevice != InputDevice.Pointer;
+        var ringed = CanClose && Engine.Input.LastDevice != InputDevice.Pointer;
         if (closeRing.ActiveSelf != ringed) closeRing.SetActive(ringed);
         var waiting = !CanClose;
         if (closeWait.Transform.Parent is { } wait && wait.GameObject.ActiveSelf != waiting) wait.GameObject.SetActive(waiting);
@@ -207,6 +207,6 @@ public sealed class AdOverlay : Behaviour
             finished = true;
             service.Abandoned(this);
         }
-        if (art is not null && Engine.HasCurrent) Engine.Current.Services.Find<AssetCatalogue>()?.Release(art);
+        if (art is not null) Engine.Services.Find<AssetCatalogue>()?.Release(art);
     }
 }

@@ -23,14 +23,7 @@ public sealed class CameraPunch : IEngineSystem
     /// <summary>The zoom drawn this frame (1 when none).</summary>
     public float Zoom { get; private set; } = 1;
 
-    public static CameraPunch Install(Engine engine)
-    {
-        if (engine.Services.Find<CameraPunch>() is { } existing) return existing;
-        var punch = new CameraPunch(engine);
-        engine.Services.Add(punch);
-        engine.AddSystem(punch);
-        return punch;
-    }
+    public static CameraPunch Install(Engine engine) => engine.Install(static e => new CameraPunch(e));
 
     /// <summary>Kicks the picture towards a design-canvas point (origin bottom left) by <paramref name="zoom"/> (0.04 = 4 %).</summary>
     public static void Kick(Vector2 designPoint, float zoom)
@@ -54,7 +47,7 @@ public sealed class CameraPunch : IEngineSystem
     {
         if (!float.IsFinite(elapsed)) return;
         elapsed += engine.Time.UnscaledDeltaTime;
-        Zoom = ReducedMotion.IsOn ? 1 : 1 + ZoomAt(elapsed, size);
+        Zoom = ReducedMotion.IsOnIn(engine) ? 1 : 1 + ZoomAt(elapsed, size);
         if (elapsed >= Length) elapsed = float.PositiveInfinity;
         if (engine.Services.Find<RenderSystem>() is not { } render) return;
         render.List.WorldZoom = Zoom;

@@ -48,6 +48,76 @@ public class DataFolderTests
         Assert.Equal([1, 2, 3], File.ReadAllBytes(path + ".bak"));
     }
 
+    /// <summary>Slow to rename the settings file, so a write queued off the frame is still on its way when the next comes.</summary>
+    private sealed class SlowSettingsDisk(bool failFirst) : DiskCalls
+    {
+        public readonly List<string> Moves = new();
+        private bool failed;
+        public override void Move(string from, string to)
+        {
+            if (Path.GetFileName(to) == "Settings.json")
+            {
+                Thread.Sleep(150);
+                if (failFirst && !failed)
+                {
+                    failed = true;
+                    throw new IOException("disk full");
+                }
+            }
+            base.Move(from, to);
+            if (!to.EndsWith(".bak", StringComparison.Ordinal)) lock (Moves) Moves.Add(Path.GetFileName(to));
+        }
+    }
+
+    [Fact]
+    public void A_settings_write_made_off_the_frame_lands_in_its_turn_with_the_values_of_its_moment()
+    {
+        var dir = TestTemp.NewDir("shardcup-data-");
+        var disk = new SlowSettingsDisk(failFirst: false);
+        var before = DiskCalls.Current;
+        DiskCalls.Current = disk;
+        try
+        {
+            using (var engine = new Engine(new EngineOptions { DataDirectory = dir, ContentDirectory = dir, LogToFile = false }, new HeadlessBackend()))
+            {
+                engine.Settings.SetInt("VitConsumeCount", 5);
+                engine.Settings.SaveInBackground();
+                engine.Settings.SetInt("VitConsumeCount", 6); // after the call: not in that write
+                // a write made at once (the progress) waits for the queued one: the order on disk is the order asked
+                SafeFile.WriteAtomic(Path.Combine(dir, "Save.dat"), [1], engine.Writes);
+                Assert.Equal(["Settings.json", "Save.dat"], disk.Moves);
+                var written = new SettingsStore(Path.Combine(dir, "Settings.json"));
+                written.Load();
+                Assert.Equal(5, written.GetInt("VitConsumeCount"));
+
+                engine.Settings.SaveInBackground();
+            }
+            // the engine let go of the folder only once the queued write had landed
+            Assert.Equal(["Settings.json", "Save.dat", "Settings.json"], disk.Moves);
+            var last = new SettingsStore(Path.Combine(dir, "Settings.json"));
+            last.Load();
+            Assert.Equal(6, last.GetInt("VitConsumeCount"));
+        }
+        finally { DiskCalls.Current = before; }
+    }
+
+    [Fact]
+    public void A_settings_write_that_failed_off_the_frame_is_told_by_the_next_save()
+    {
+        var dir = TestTemp.NewDir("shardcup-data-");
+        var before = DiskCalls.Current;
+        DiskCalls.Current = new SlowSettingsDisk(failFirst: true);
+        try
+        {
+            using var engine = new Engine(new EngineOptions { DataDirectory = dir, ContentDirectory = dir, LogToFile = false }, new HeadlessBackend());
+            engine.Settings.SaveInBackground();
+            Assert.True(engine.Settings.Save());
+            Assert.Equal(1, engine.Settings.FailedSaves);
+            Assert.Contains(engine.Log.Recent, l => l.Contains("Settings could not be saved") && l.Contains("disk full"));
+        }
+        finally { DiskCalls.Current = before; }
+    }
+
     [Fact]
     public void A_start_removes_the_temporaries_of_an_interrupted_save_and_nothing_else()
     {

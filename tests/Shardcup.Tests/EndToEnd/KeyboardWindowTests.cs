@@ -7,17 +7,9 @@ namespace Shardcup.Tests.EndToEnd;
 
 /// <summary>What the keys draw in the real window: the focus ring round a button, and the power meter beside a bowl.</summary>
 [Collection(SharedWindow.Name)]
-public class KeyboardWindowTests : IDisposable
+public class KeyboardWindowTests() : WindowRun("shardcup-keyshots-")
 {
-    private readonly string dir = TestTemp.NewDir("shardcup-keyshots-");
-
-    public void Dispose()
-    {
-        TestTemp.Delete(dir);
-    }
-
-    private string F(string name) => Path.Combine(dir, name);
-    private JsonObject Target(int frame, string name) => JsonNode.Parse(File.ReadAllText(F($"s{frame}.json")))!["targets"]![name]!.AsObject();
+    private JsonObject Target(int frame, string name) => Dump($"s{frame}.json")["targets"]![name]!.AsObject();
 
     private static bool Ring((int R, int G, int B) c) => c.R > 225 && c.G is > 180 and < 245 && c.B < 110;
     private static bool HalfFull((int R, int G, int B) c) => c.R > 225 && c.G is > 160 and < 240 && c.B < 80;
@@ -38,9 +30,7 @@ public class KeyboardWindowTests : IDisposable
             140 shot {F("meter.png")}
             141 keyup Space
             """;
-        var options = new RunOptions { Window = (540, 960), Frames = 150, DataDir = F("data"), Seed = 5, Now = new DateTime(2026, 3, 10, 8, 0, 0), Language = 10 };
-
-        Assert.Equal(0, Runner.Run(options, InputScript.Parse(script)));
+        Assert.Equal(0, Runner.Run(InWindow(150), InputScript.Parse(script)));
 
         // the first Tab rings the main panel's main action, the start button; the ring's top edge lies just above it
         var start = Target(48, "StartgameBtn");

@@ -114,7 +114,7 @@ public class KeyThrowTests : IDisposable
 
     public void Dispose() => run.Dispose();
 
-    private LevelControls Controls => LevelControls.Instance!;
+    private LevelControls Controls => LevelControls.Find()!;
 
     [Theory]
     [InlineData(6)]   // 0.1 s

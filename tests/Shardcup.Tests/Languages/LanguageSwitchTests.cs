@@ -114,7 +114,7 @@ public class LanguageSwitchTests
                 g.Step(2);
                 Assert.Equal(choice, PlayerSettings.Language);
                 var locale = choice == PlayerSettings.SystemLanguage ? DeviceLocale : choice;
-                if (GameDatabase.Instance.CurrentLocale != locale) faults.Add($"{choice}: the texts are in {GameDatabase.Instance.CurrentLocale}");
+                if (GameDatabase.Current.CurrentLocale != locale) faults.Add($"{choice}: the texts are in {GameDatabase.Current.CurrentLocale}");
                 if (g.Hint != LocalizeStringGame.GetEntity(TextRow.NoAdvertReady).ValueIn(locale)) faults.Add($"{choice}: the hint still says \"{g.Hint}\"");
                 var switched = StateDump.Build(g.Run.Engine);
                 faults.AddRange(ScreenTexts.Faults(g.Run.Engine, choice, locale));
