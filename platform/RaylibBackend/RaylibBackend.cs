@@ -215,20 +215,38 @@ public sealed class RaylibBackend : IBackend
         presented = list;
         Raylib.BeginDrawing();
         DrawFrame();
+        if (KeepsShownPicture) shownPicture = Screenshot.ReadFramebuffer(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Raylib.EndDrawing();
     }
+
+    /// <summary>
+    /// Keeps a copy of every picture presented, so that a screenshot of a frame the window holds back (see
+    /// <see cref="Holding"/>) shows what the window still shows. For runs that take screenshots only.
+    /// </summary>
+    public bool KeepsShownPicture { get; set; }
+
+    /// <summary>The frame being stepped will not be presented: the window goes on showing the last one that was.</summary>
+    public bool Holding { get; set; }
+
+    private Screenshot.Pixels? shownPicture;
 
     public void ReleaseTexture(Shardcup.Platform.Texture texture) => textures.Release(texture);
 
     /// <summary>
     /// Draws the render list of the last <see cref="Present"/> (as it is now) into the back buffer and writes
-    /// it to <paramref name="path"/> as a PNG of the window's framebuffer (bars included).
+    /// it to <paramref name="path"/> as a PNG of the window's framebuffer (bars included); while the window holds
+    /// back the frame, the picture it still shows.
     /// </summary>
     public void SaveScreenshot(string path)
     {
         if (!open || engine is null) throw new InvalidOperationException("The window is not open");
-        DrawFrame();
-        var png = Screenshot.ReadFramebufferPng(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        byte[] png;
+        if (Holding && shownPicture is { } shown) png = Screenshot.EncodePng(shown);
+        else
+        {
+            DrawFrame();
+            png = Screenshot.ReadFramebufferPng(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        }
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
         File.WriteAllBytes(path, png);
