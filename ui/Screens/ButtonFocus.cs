@@ -8,7 +8,8 @@ namespace Varnel.Shardcup.Game.Behaviours;
 /// Buttons without a mouse: Tab (Shift+Tab back), the arrows, the d-pad or the left stick move a focus ring
 /// between the buttons the pointer could press now (a modal panel hides those under it); Enter, Space or the
 /// pad's A press the focused one as a click would. A panel that opens gives the focus to its first button,
-/// and while the ring is not drawn the first of those keys draws it where the focus is rather than moving it.
+/// and while the ring is not drawn the first of those keys draws it where the focus is rather than moving or pressing
+/// it: nothing is pressed that the player could not see was about to be.
 /// A press takes only a button that was on screen before it: a key that went down as a panel appeared is not
 /// aimed at the panel. In a level with no panel over it the arrows and Space belong to the bowls: only Tab and
 /// Enter are ours. A panel that closes gives the focus back to the button that opened it (or to where the focus
@@ -222,7 +223,8 @@ public class ButtonFocus : Behaviour
 
     private void PressFocused()
     {
-        ringWanted = true;
+        // with no ring drawn, the player cannot see what Enter would press: this key shows it
+        if (Reveal()) return;
         if (Focused is not { } button) Move(1);
         else if (Usable(button) && button.ShownBeforeThisFrame)
         {

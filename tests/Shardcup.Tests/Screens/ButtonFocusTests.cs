@@ -79,9 +79,15 @@ public class ButtonFocusTests : IDisposable
         }
         g.Step(3);
         Assert.Equal(how == "pointer" ? "SettingsBtn" : "StartgameBtn", Focused);
-        Key("Enter");
+        Key("Enter"); // no ring was drawn: the first Enter only shows where it is
         g.Step(3);
+        Assert.True(ButtonFocus.Find()!.RingShown);
+        Assert.False(g.IsShown("SettingsPanel"));
+        Assert.Equal(["MainScene"], g.ContentScenes);
+        Key("Enter");
+        g.Step(30);
         Assert.Equal(how == "pointer", g.IsShown("SettingsPanel"));
+        if (how != "pointer") Assert.Contains("LevelScene", g.ContentScenes); // Play, ringed, then pressed
     }
 
     [Fact]
