@@ -15,6 +15,8 @@ internal sealed unsafe partial class WindowsPresses : IPressCounter, IDisposable
     private const uint WM_LBUTTONDBLCLK = 0x0203;
     private const int GWLP_WNDPROC = -4;
 
+    // the window's procedure is called from native code with no object to reach: its state is the process's,
+    // as raylib's one window is, and lives only while that window is open
     private static nint previous;
     private static nint watched;
     private static int presses;
@@ -39,6 +41,7 @@ internal sealed unsafe partial class WindowsPresses : IPressCounter, IDisposable
     {
         if (watched != 0 && previous != 0) SetWindowLongPtrW(watched, GWLP_WNDPROC, previous);
         (watched, previous) = (0, 0);
+        Interlocked.Exchange(ref presses, 0);
     }
 
     [UnmanagedCallersOnly]
