@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Shardcup.Desktop;
+using Shardcup.Platform;
 using Shardcup.Tests.Support;
 using Varnel.Shardcup.Database;
 
@@ -97,7 +98,7 @@ public class DamagedGameDataTests
         Assert.StartsWith($"Shardcup: the game data GameData.data in {content} cannot be used: ", line);
         var after = Files(data);
         foreach (var (name, bytes) in before) Assert.True(after.TryGetValue(name, out var now) && now.SequenceEqual(bytes), $"{damage}: {name} changed");
-        Assert.Empty(after.Keys.Except(before.Keys).Except(["Shardcup.lock"]));
+        Assert.Empty(after.Keys.Except(before.Keys));
 
         using var next = new GameRun(data);
         Assert.Equal((108, 20), (Player.GetEntity(0).f_money, Player.GetEntity(0).f_vit));
@@ -118,9 +119,12 @@ public class DamagedGameDataTests
         return content;
     }
 
-    /// <summary>Every file of the folder but the log, which says why the run stopped.</summary>
+    /// <summary>
+    /// Every file of the folder but the log, which says why the run stopped, and the lock, which holds no bytes and
+    /// can stay locked a moment after the run (a process another test forks meanwhile shares its handle until exec).
+    /// </summary>
     private static Dictionary<string, byte[]> Files(string dir) =>
-        Directory.GetFiles(dir).Where(f => Path.GetFileName(f) != "Shardcup.log").ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
+        Directory.GetFiles(dir).Where(f => Path.GetFileName(f) is not ("Shardcup.log" or DataFolderLock.FileName)).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
 
     private static (int Exit, string Error) Launch(string[] args) => StandardError.Capture(() => Launcher.Run(args));
 }
