@@ -100,6 +100,7 @@ public sealed class RaylibBackend : IBackend
         if (Interlocked.CompareExchange(ref windowInProcess, 1, 0) != 0)
             throw new InvalidOperationException("Another game window is open in this process");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeHeap.KeepFreedTopBetweenFrames();
         // the loop keeps running while minimised so the pause reaches the game before we wait
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
