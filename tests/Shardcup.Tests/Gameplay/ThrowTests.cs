@@ -75,13 +75,14 @@ public class ThrowTests : IClassFixture<LevelFixture>
         var from = bowl.oldPos = BowlAt;
         var to = bowl.curPos = BowlAt + new Vector2(0, length);
         var heading = bowl.dir = new Vector2(0.6f, 0.8f);
-        bowl.dragTime = 0; // the flick started at time 0 and is looked at `seconds` later
+        const double started = 3600.25; // an hour into play: the guide measures from the flick's start, not from 0
+        bowl.dragTime = started;
         bowl.state = BlowState.Drag;
         try
         {
-            var shows = bowl.PreviewFlick(seconds, out var guideSpeed);
+            var shows = bowl.PreviewFlick(started + seconds, out var guideSpeed);
 
-            Assert.Equal((-1f, -1f, heading, 0f, from, to, BlowState.Drag),
+            Assert.Equal((-1f, -1f, heading, started, from, to, BlowState.Drag),
                 (bowl.speed, bowl.initialSpeed, bowl.dir, bowl.dragTime, bowl.oldPos, bowl.curPos, bowl.state));
             Assert.Equal(accepted, shows);
             bowl.dragTime = seconds;
