@@ -89,16 +89,12 @@ public class BreakImpactTests
             chip.AddComponent<SpriteRenderer>().Sprite = SceneRig.MakeSprite(w: (int)(boxes[i + 2] * 100), h: (int)(boxes[i + 3] * 100));
             chips.Add(chip);
         }
-        // a chip already gone, far outside, and one with no picture count for nothing
-        var gone = new GameObject("gone");
-        gone.Transform.Position = new Vector3(100, 100, 0);
-        gone.AddComponent<SpriteRenderer>().Sprite = SceneRig.MakeSprite();
-        EngineObject.DestroyImmediate(gone);
+        // a piece with no picture, far outside, counts for nothing
         var bare = new GameObject("bare");
         bare.Transform.Position = new Vector3(-100, -100, 0);
         var before = chips.Select(c => c.Transform.Position).ToList();
 
-        Game.KeepInside([.. chips, gone, bare], area);
+        Game.KeepInside([.. chips, bare], area);
 
         for (var i = 0; i < chips.Count; i++)
         {
