@@ -93,26 +93,32 @@ public class SettingsPanelTests
         Assert.Equal(afterSecond, (int)OnDisk(dir)["VT"]!["int"]!);
     }
 
-    public static TheoryData<string, (string Key, object Value)[], Action, (string Key, object Value)[]> Choices => new()
+    /// <summary>A choice: the settings before it, the call that makes it, and what the file must say right after.</summary>
+    private sealed record Choice((string Key, object Value)[] Before, Action Make, (string Key, object Value)[] Expected);
+
+    private static readonly Dictionary<string, Choice> Choices = new()
     {
-        { "music off", [], () => PlayerSettings.SetMusic(false), [("MusicOn", 0)] },
-        { "sound off", [], () => PlayerSettings.SetSound(false), [("SoundOn", 0)] },
-        { "all sound off", [], () => PlayerSettings.SetAllSound(false), [("SoundOn", 0), ("MusicOn", 0)] },
-        { "reduced motion", [], () => PlayerSettings.SetReducedMotion(true), [("ReducedMotion", 1)] },
-        { "a language", [], () => PlayerSettings.SetLanguage("ja"), [("Language", "ja")] },
-        { "full screen", [], () => PlayerSettings.SetFullScreen(true), [("FullScreen", 1)] },
-        { "vibration off", [("VT", 3)], () => PlayerSettings.SetShake(false), [("VT", 0), ("ShakePattern", 3)] },
-        { "vibration on", [("VT", 0), ("ShakePattern", 4)], () => PlayerSettings.SetShake(true), [("VT", 4)] },
+        ["music off"] = new([], () => PlayerSettings.SetMusic(false), [("MusicOn", 0)]),
+        ["sound off"] = new([], () => PlayerSettings.SetSound(false), [("SoundOn", 0)]),
+        ["all sound off"] = new([], () => PlayerSettings.SetAllSound(false), [("SoundOn", 0), ("MusicOn", 0)]),
+        ["reduced motion"] = new([], () => PlayerSettings.SetReducedMotion(true), [("ReducedMotion", 1)]),
+        ["a language"] = new([], () => PlayerSettings.SetLanguage("ja"), [("Language", "ja")]),
+        ["full screen"] = new([], () => PlayerSettings.SetFullScreen(true), [("FullScreen", 1)]),
+        ["vibration off"] = new([("VT", 3)], () => PlayerSettings.SetShake(false), [("VT", 0), ("ShakePattern", 3)]),
+        ["vibration on"] = new([("VT", 0), ("ShakePattern", 4)], () => PlayerSettings.SetShake(true), [("VT", 4)]),
         // a pattern of 0 remembered is no pattern: on means the default one
-        { "vibration on after a remembered 0", [("VT", 0), ("ShakePattern", 0)], () => PlayerSettings.SetShake(true), [("VT", 2)] },
-        { "statistics withdrawn", [("PrivacyInfo", 1)], () => PlayerSettings.SetStatistics(false), [("PrivacyInfo", 0)] },
-        { "the refill date", [], () => GameTools.SetTime(), [("DateTime", "2026-05-04T10:20:30")] },
+        ["vibration on after a remembered 0"] = new([("VT", 0), ("ShakePattern", 0)], () => PlayerSettings.SetShake(true), [("VT", 2)]),
+        ["statistics withdrawn"] = new([("PrivacyInfo", 1)], () => PlayerSettings.SetStatistics(false), [("PrivacyInfo", 0)]),
+        ["the refill date"] = new([], () => GameTools.SetTime(), [("DateTime", "2026-05-04T10:20:30")]),
     };
 
+    public static TheoryData<string> ChoiceNames => new(Choices.Keys);
+
     [Theory]
-    [MemberData(nameof(Choices))]
-    public void Every_choice_is_in_the_file_straight_after_it_is_made(string choice, (string Key, object Value)[] before, Action make, (string Key, object Value)[] expected)
+    [MemberData(nameof(ChoiceNames))]
+    public void Every_choice_is_in_the_file_straight_after_it_is_made(string choice)
     {
+        var (before, make, expected) = Choices[choice];
         var dir = TestTemp.NewDir("shardcup-game-");
         Seed(dir, before);
         using var game = new ScreenGame(dir, privacy: null);
@@ -123,7 +129,10 @@ public class SettingsPanelTests
         var file = new SettingsStore(Path.Combine(dir, "Settings.json"));
         file.Load();
         foreach (var (key, value) in expected)
-            Assert.True(Equals(value, value is int ? file.GetInt(key, -99) : file.GetString(key, "(none)")), $"{choice}: {key} is {(value is int ? file.GetInt(key, -99) : file.GetString(key, "(none)"))} on disk, not {value}");
+        {
+            object onDisk = value is int ? file.GetInt(key, -99) : file.GetString(key, "(none)");
+            Assert.True(Equals(value, onDisk), $"{choice}: {key} is {onDisk} on disk, not {value}");
+        }
     }
 
     [Fact]

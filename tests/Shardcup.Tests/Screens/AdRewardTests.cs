@@ -30,20 +30,17 @@ public class AdRewardTests
     }
 
     /// <summary>A screen with an advert button: how it is made, how its advert is asked for, and what the advert pays into.</summary>
-    public sealed record Screen(string Name, Func<ScreenGame> Make, Action<ScreenGame> Ask, Func<ScreenGame, int> Value, int Paid)
-    {
-        public override string ToString() => Name;
-    }
+    private sealed record Screen(Func<ScreenGame> Make, Action<ScreenGame> Ask, Func<ScreenGame, int> Value, int Paid);
 
-    public static TheoryData<Screen> Screens => new()
+    private static readonly Dictionary<string, Screen> Screens = new()
     {
-        new Screen("main screen's vitality button",
+        ["main screen's vitality button"] = new(
             () => new ScreenGame(beforeMainScreen: () => Player.GetEntity(0).f_vit = 3),
             g => g.Click("VitBox/vitBtn"), g => g.Player.f_vit, 13),
-        new Screen("advert skin",
+        ["advert skin"] = new(
             () => new ScreenGame(),
             g => g.Click("BowlGridBtn2/gridBtn"), g => g.Player.f_advnum, 1),
-        new Screen("vitality advert panel",
+        ["vitality advert panel"] = new(
             () => new ScreenGame(beforeMainScreen: () => Player.GetEntity(0).f_vit = 2),
             g =>
             {
@@ -53,7 +50,7 @@ public class AdRewardTests
                 g.Press("VitAdvPanel/AdvBtn");
             },
             g => g.Player.f_vit, 12),
-        new Screen("finish panel's double reward",
+        ["finish panel's double reward"] = new(
             () =>
             {
                 var game = new ScreenGame(beforeMainScreen: () => Player.GetEntity(0).f_vit = 20);
@@ -62,7 +59,7 @@ public class AdRewardTests
                 return game;
             },
             g => g.Press("FinishPanel/AdvBtn"), g => g.Player.f_money, 150),
-        new Screen("level's vitality button",
+        ["level's vitality button"] = new(
             () =>
             {
                 var game = new ScreenGame(beforeMainScreen: () => Player.GetEntity(0).f_vit = 17);
@@ -72,17 +69,20 @@ public class AdRewardTests
             g => g.Press("GamePanel/vitBtn"), g => g.Player.f_vit, 22),
     };
 
+    public static TheoryData<string> ScreenNames => new(Screens.Keys);
+
     [Theory]
-    [MemberData(nameof(Screens))]
-    public void Each_screen_pays_a_watched_advert_once_and_an_advert_closed_early_nothing(Screen screen)
+    [MemberData(nameof(ScreenNames))]
+    public void Each_screen_pays_a_watched_advert_once_and_an_advert_closed_early_nothing(string name)
     {
+        var screen = Screens[name];
         using var game = screen.Make();
         var before = screen.Value(game);
         void Advert(float seconds)
         {
             game.AdvertsLoaded();
             screen.Ask(game);
-            Assert.True(game.Ads.IsShowing, $"{screen}: no advert");
+            Assert.True(game.Ads.IsShowing, $"{name}: no advert");
             game.Seconds(seconds);
             game.Click("AdClose");
             game.Step(2);
