@@ -11,7 +11,7 @@ dotnet build Shardcup.slnx -c Release -nologo -v quiet
 ./package.sh
 export SHARDCUP_DIST="$PWD/dist"
 rm -rf out/test-game && mkdir -p out/test-game
-tar -xzf dist/Shardcup-linux-x64.tar.gz -C out/test-game
+tar -xzf dist/Shardcup-*-linux-x64.tar.gz -C out/test-game
 export SHARDCUP_PUBLISHED_GAME="$PWD/out/test-game/Shardcup/Shardcup"
 log="$(mktemp)"
 # a test host that dies or hangs still names the tests it was running (and leaves a small dump in out/test-results)

@@ -87,6 +87,16 @@ public static class GameTools
     /// <summary>A gain (or a cost, when negative) of money that stops at the int range.</summary>
     public static void AddMoney(int amount) => PlayerMoney = Plus(PlayerMoney, amount);
 
+    /// <summary>What a watched rewarded advert gives: the table's top-up, never past the day's full vitality.</summary>
+    public static void AddAdvertVit() => PlayerVit = VitAfterAdvert();
+
+    /// <summary>The vitality a watched rewarded advert would leave the player with now.</summary>
+    public static int VitAfterAdvert()
+    {
+        var vitality = Vitality.GetEntity(0);
+        return Math.Min(Plus(PlayerVit, vitality.f_tvnumber), vitality.f_initial);
+    }
+
     /// <summary>Stores the local date and time in an invariant round-trip form and saves the settings at once.</summary>
     public static void SetTime()
     {

@@ -21,6 +21,7 @@ public sealed record RunOptions
     public string? OpenPanel { get; init; }
     public string? FrameTimes { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
 }
 
 /// <summary>Parses flags; any mistake is a <see cref="UsageException"/> with a message for the player.</summary>
@@ -52,6 +53,7 @@ public static class CommandLine
           --ads-auto            every advert shown plays to its end and closes by itself
           --open-panel NAME     open the panel NAME once the main screen is shown
           --frame-times FILE    write each frame's interval and the engine's work time (ms), one line a frame
+          --version             show the game's version
           --help                show this text
         """;
 
@@ -85,6 +87,7 @@ public static class CommandLine
                 "--open-panel" => o with { OpenPanel = NonEmpty(flag, Value()) },
                 "--frame-times" => o with { FrameTimes = NonEmpty(flag, Value()) },
                 "--help" or "-h" => o with { Help = true },
+                "--version" => o with { Version = true },
                 _ => throw new UsageException($"unknown option '{flag}' (see --help)"),
             };
         }

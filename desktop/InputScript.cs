@@ -88,7 +88,7 @@ public sealed class InputScript
     }
 
     private static string Key(string name, ScriptLine where) =>
-        KeyName.IsKnown(name) ? name : throw new ScriptException(where, $"unknown key '{name}' (known: {string.Join(" ", KeyName.All)})");
+        KeyName.Canonical(name) ?? throw new ScriptException(where, $"unknown key '{name}' (known: {string.Join(" ", KeyName.All)})");
 
     private static float Float(string s, ScriptLine where) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)

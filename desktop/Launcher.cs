@@ -4,13 +4,14 @@ namespace Shardcup.Desktop;
 
 /// <summary>
 /// The program's outer shell: flags and script first, then the run. Whatever stops the start ends in one
-/// line on standard error naming the cause and the file: exit 2 when a flag or a script line is at fault,
-/// 1 when the machine or the content is.
+/// line on standard error naming the cause and the file (on Windows also in a message box when no terminal
+/// shows it): exit 2 when a flag or a script line is at fault, 1 when the machine or the content is.
 /// </summary>
 public static class Launcher
 {
     public static int Run(IReadOnlyList<string> args)
     {
+        WindowsConsole.UseParentTerminal();
         RunOptions options;
         try
         {
@@ -23,6 +24,11 @@ public static class Launcher
         if (options.Help)
         {
             Console.WriteLine(CommandLine.HelpText);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine($"Shardcup {GameVersion.Text}");
             return 0;
         }
 
@@ -53,6 +59,7 @@ public static class Launcher
     private static int Fail(int code, string message)
     {
         Console.Error.WriteLine($"Shardcup: {message}");
+        WindowsConsole.ShowErrorUnlessSeen(message);
         return code;
     }
 }

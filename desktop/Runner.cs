@@ -9,20 +9,18 @@ public static class Runner
 {
     public static int Run(RunOptions options, InputScript? script)
     {
-        RaylibBackend.RaylibBackend? window = null;
         var engineOptions = GameHost.EngineOptionsFor(options);
         // --window sizes this run only: the remembered placement is neither used nor overwritten
         var remember = !options.Headless && options.Window is null;
         var remembered = remember ? WindowMemory.Read(engineOptions.DataDirectory) : default;
-        if (!options.Headless)
-            window = new RaylibBackend.RaylibBackend(
-                new RaylibOptions
-                {
-                    WindowSize = options.Window, RememberedPlacement = remembered.Placement, StartFullscreen = remembered.FullScreen,
-                    IconFile = Path.Combine(engineOptions.ContentDirectory, "icon", "Shardcup.png"),
-                    FixedFrameTime = script is not null, VSync = script is null,
-                });
-        IBackend backend = window is null ? new HeadlessBackend() : window;
+        IBackend backend = options.Headless
+            ? new HeadlessBackend()
+            : new RaylibBackend.RaylibBackend(new RaylibOptions
+            {
+                WindowSize = options.Window, RememberedPlacement = remembered.Placement, StartFullscreen = remembered.FullScreen,
+                IconFile = Path.Combine(engineOptions.ContentDirectory, "icon", "Shardcup.png"),
+                FixedFrameTime = script is not null, VSync = script is null,
+            });
         var windowMemory = remember ? new WindowMemory() : null;
         using var disposeBackend = backend;
         // the window opens on this thread while the sound device, the engine and the game data are made on another
@@ -32,7 +30,7 @@ public static class Runner
             audio = options.Headless ? null : new RaylibAudioDevice();
             return GameHost.Create(engineOptions, backend, audio);
         });
-        window?.OpenWindow();
+        backend.Open();
         Engine created;
         try { created = creating.GetAwaiter().GetResult(); }
         catch
@@ -41,6 +39,8 @@ public static class Runner
             throw;
         }
         using var disposeAudio = audio;
+        // the log has the sound libraries' reasons; the terminal gets this one line
+        if (audio is { IsAudible: false }) Console.Error.WriteLine("Shardcup: no sound device: the game plays silently");
         using var engine = created;
         // built on the other thread, the engine is current there only: the frames run here
         engine.MakeCurrent();
@@ -68,7 +68,7 @@ public static class Runner
             {
                 frame = n;
                 firstFrame.AfterFrame(n);
-                if (window is not null) windowMemory?.Write(e.Settings, window);
+                windowMemory?.Write(e.Settings, backend);
                 if (panelToOpen is not null && MainScreenShown())
                 {
                     UIManager.Instance.AsyLoadUI(panelToOpen, null, null, null);

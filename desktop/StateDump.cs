@@ -23,17 +23,15 @@ public static partial class StateDump
         };
         AddGameData(state);
         state["panels"] = Panels();
+        state["stack"] = Array(Stack(engine));
         AddLevel(state, engine);
         AddScene(state, engine);
         var settings = new JsonObject();
         foreach (var (key, value) in engine.Settings.All)
             settings[key] = value switch { int i => i, float f => f, string s => s, _ => null };
         state["settings"] = settings;
-        if (engine.Backend is RaylibBackend.RaylibBackend window)
-        {
-            var p = window.Placement;
-            state["window"] = new JsonObject { ["x"] = p.X, ["y"] = p.Y, ["width"] = p.Width, ["height"] = p.Height, ["fullScreen"] = window.IsFullscreen };
-        }
+        if (engine.Backend.Placement is { } p)
+            state["window"] = new JsonObject { ["x"] = p.X, ["y"] = p.Y, ["width"] = p.Width, ["height"] = p.Height, ["fullScreen"] = engine.Backend.IsFullscreen };
         state["log"] = Array(engine.Log.Recent);
         return state;
     }
@@ -129,11 +127,44 @@ public static partial class StateDump
         return panels;
     }
 
+    /// <summary>
+    /// The shown panels by name in the order they are drawn, back to front: by their canvas's sorting order, then
+    /// by where that canvas and the panel come in the walk over the scenes, as the drawing does.
+    /// </summary>
+    private static IEnumerable<string> Stack(Engine engine)
+    {
+        var walk = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance);
+        foreach (var scene in engine.World.Scenes)
+            foreach (var root in scene.GetRootGameObjects()) Number(root, walk);
+        return UIManager.Instance.mAllUIs
+            .Where(p => p.Value.Alive() && p.Value.ActiveInHierarchy && walk.ContainsKey(p.Value))
+            .Select(p => (Name: p.Key, Canvas: DrawingCanvas(p.Value), At: walk[p.Value]))
+            .OrderBy(p => p.Canvas?.SortingOrder ?? int.MinValue)
+            .ThenBy(p => p.Canvas is { } c ? walk[c.GameObject] : -1)
+            .ThenBy(p => p.At)
+            .Select(p => p.Name);
+    }
+
+    private static void Number(GameObject obj, Dictionary<GameObject, int> walk)
+    {
+        walk[obj] = walk.Count;
+        foreach (var child in obj.Transform.Children) Number(child.GameObject, walk);
+    }
+
+    /// <summary>The outermost canvas above an object: a canvas inside another draws in the outer one's order.</summary>
+    private static Canvas? DrawingCanvas(GameObject obj)
+    {
+        Canvas? found = null;
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() is { } c) found = c;
+        return found;
+    }
+
     private static JsonArray Array(IEnumerable<string> items) => new(items.Select(i => (JsonNode?)JsonValue.Create(i)).ToArray());
 
     public static void Write(Engine engine, string path)
     {
-        var json = Build(engine).ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        var json = Build(engine).ToJsonString(new JsonSerializerOptions { WriteIndented = true, NewLine = "\n", Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Shardcup.Platform;
-using Shardcup.RaylibBackend;
 
 namespace Shardcup.Desktop;
 
@@ -31,10 +30,9 @@ internal sealed class WindowMemory
         return (placement, Int(FullScreenKey) == 1);
     }
 
-    public void Write(SettingsStore settings, RaylibBackend.RaylibBackend window)
+    public void Write(SettingsStore settings, IBackend window)
     {
-        var placement = window.Placement;
-        if (placement.Width <= 0 || placement == written) return;
+        if (window.Placement is not { Width: > 0 } placement || placement == written) return;
         written = placement;
         settings.SetInt(WidthKey, placement.Width);
         settings.SetInt(HeightKey, placement.Height);

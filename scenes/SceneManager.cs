@@ -64,15 +64,12 @@ public class SceneManager : Behaviour
 
     private void OnSceneLoaded(Scene scene)
     {
-        // a language picked in the settings shows from the next screen on
-        Localization.Instance?.ApplyChoice();
         FindEntry(scene)?.InitScene(scene);
     }
 
     private void OnSceneUnloaded(Scene scene)
     {
         FindEntry(scene)?.ExitScene(scene);
-        AssetCatalogue.Current.UnloadUnusedAssets();
     }
 
     private static BaseScene? FindEntry(Scene scene)

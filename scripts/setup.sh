@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Installs what the game and its tests need on a fresh Debian-like machine: the .NET SDK is expected;
-# the rest (virtual screen, GL, sound libraries, the native toolchain, zip) comes from the system packages. Safe to run repeatedly.
+# the rest (virtual screen, GL, sound libraries, the native toolchain, zip, Wine) comes from the system packages. Safe to run repeatedly.
 set -euo pipefail
 
 need=()
@@ -25,6 +25,8 @@ command -v unzip >/dev/null || need+=(unzip)
 # a window test moves and resizes the game window as a player would
 command -v xdotool >/dev/null || need+=(xdotool)
 command -v xprop >/dev/null || need+=(x11-utils)
+# the tests play the Windows archive under Wine (64-bit only: the game has no 32-bit parts)
+command -v wine >/dev/null || need+=(wine wine64)
 
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" = 0 ]; then SUDO=""; else SUDO="sudo"; fi

@@ -27,6 +27,7 @@ public class AdsManager
         public Action? RewardStartHandle;
         public Action? RewardCallBack;
         public Action? RewardCloseHandle;
+        public bool RewardOnScreenUnearned;
     }
 
     public static string innerProjectId { get => Engine.PerRun<RunState>().innerProjectId; set => Engine.PerRun<RunState>().innerProjectId = value; }
@@ -178,6 +179,7 @@ public class AdsManager
     public void OnRewardedVideoAdImpression(string _)
     {
         IsPlayingRewardVideo = true;
+        Engine.PerRun<RunState>().RewardOnScreenUnearned = true;
         Log.Info("showRewardAD!!!!!!!!!!!!!!!!!!!!!!!!");
         var start = RewardStartHandle;
         RewardStartHandle = null;
@@ -187,6 +189,7 @@ public class AdsManager
     public void OnRewardedVideoAdReward(string _)
     {
         Log.Info("getReward!!!!!!!!!!!!!!!!!!");
+        Engine.PerRun<RunState>().RewardOnScreenUnearned = false;
         var reward = RewardCallBack;
         RewardCallBack = null;
         reward?.Invoke();
@@ -199,5 +202,9 @@ public class AdsManager
         var close = RewardCloseHandle;
         RewardCloseHandle = null;
         close?.Invoke();
+        // the reward is paid only for a video played to its end; the player is told why nothing came
+        var run = Engine.PerRun<RunState>();
+        if (run.RewardOnScreenUnearned) ScreenTools.Toast(TextRow.AdvertClosedEarly);
+        run.RewardOnScreenUnearned = false;
     }
 }

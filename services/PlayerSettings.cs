@@ -70,20 +70,42 @@ public static class PlayerSettings
 
     public static void SetReducedMotion(bool on) => Store(ReducedMotionKey, on);
 
+    /// <summary>Stores the choice and shows it at once: every text on screen changes to the language chosen.</summary>
     public static void SetLanguage(string choice)
     {
         Settings.SetString(LanguageKey, choice);
         Save();
+        Localization.Instance?.ApplyChoice();
     }
 
-    /// <summary>"System" first, then every language the game has texts for, in the order of the locale table.</summary>
+    /// <summary>
+    /// "System" first, then every language the game has texts for, in the order of the locale table. A language
+    /// that shows just what one listed before it shows (the same texts in the same face) is not offered again.
+    /// </summary>
     public static List<string> LanguageChoices()
     {
         var choices = new List<string> { SystemLanguage };
         var table = Locale.MetaDefault;
         for (var i = 0; i < table.RowCount; i++)
-            if (table.GetRow(i) is Locale locale) choices.Add(locale.f_name);
+            if (table.GetRow(i) is Locale locale && !choices.Skip(1).Any(c => ShowsTheSame(c, locale.f_name))) choices.Add(locale.f_name);
         return choices;
+    }
+
+    /// <summary>The choice as the list offers it: itself, or the language listed for it that shows the same.</summary>
+    public static string ListedAs(string choice) =>
+        LanguageChoices().FirstOrDefault(c => c == choice || (c != SystemLanguage && choice != SystemLanguage && ShowsTheSame(c, choice))) ?? choice;
+
+    /// <summary>Every text of the table (but a language's own name) and every skin's name the same, in the same face.</summary>
+    private static bool ShowsTheSame(string a, string b)
+    {
+        if (Locale.FindEntity(l => l.f_name == b) is null) return false;
+        if (Fonts.Current is { } fonts && fonts.FaceFor(a) != fonts.FaceFor(b)) return false;
+        var texts = LocalizeStringGame.MetaDefault;
+        for (var row = 0; row < texts.RowCount; row++)
+            if (row != TextRow.LanguageOwnName && LocalizeStringGame.GetEntity(row).ValueIn(a) != LocalizeStringGame.GetEntity(row).ValueIn(b)) return false;
+        for (var i = 0; i < Skin.CountEntities; i++)
+            if (Skin._f_skinname.Get(i, a) != Skin._f_skinname.Get(i, b)) return false;
+        return true;
     }
 
     public static void SetFullScreen(bool on)

@@ -14,4 +14,5 @@ public static class PanelName
     public const string MoneyTxt = "MoneyTxt";
     public const string VitTxt = "VitTxt";
     public const string SettingsPanel = "SettingsPanel";
+    public const string QuitPanel = "QuitPanel";
 }

@@ -62,11 +62,26 @@ public static class TextRow
     public const int LanguageOwnName = 46;
     public const int SettingsKeys = 50;
 
-    // toasts: the sound key, a settings file that cannot be written, a new language, the statistics choice
+    // toasts: the sound key, a settings file that cannot be written, the statistics choice
     public const int ToastSoundOn = 47;
     public const int ToastSoundOff = 48;
     public const int ToastSettingsNotSaved = 49;
-    public const int ToastLanguageNext = 51;
+    // 51 is no longer shown (a new language shows at once); it stays so that the rows after it keep their numbers
     public const int ToastStatisticsOff = 52;
     public const int ToastStatisticsOn = 53;
+
+    // the question Esc and the quit button ask on the main screen (its cancel button uses the authored spare row)
+    public const int QuitCancel = 4;
+    public const int QuitTitle = 54;
+    public const int QuitConfirm = 55;
+
+    // the notes beside the vitality counter: the day's refill given, and when it is full again
+    public const int EnergyRefilled = 56;
+    public const int EnergyFullTomorrow = 57;
+
+    // hint box: a rewarded advert closed before its reward
+    public const int AdvertClosedEarly = 58;
+
+    // the privacy notice's last line
+    public const int PrivacyLater = 59;
 }

@@ -4,7 +4,10 @@ using Varnel.Shardcup.Database;
 
 namespace Varnel.Shardcup.Game.Utilities;
 
-/// <summary>Chooses the display language once per launch: the device's, when the game has texts for it, else English.</summary>
+/// <summary>
+/// Chooses the display language: at launch the device's, when the game has texts for it, else English, unless
+/// the player picked one; and the player's pick again whenever it changes, at once.
+/// </summary>
 public class Localization : Behaviour
 {
     public const string DefaultLanguage = "en";
@@ -38,13 +41,15 @@ public class Localization : Behaviour
     }
 
     /// <summary>
-    /// A screen is about to show: a language the player picked since the last one takes over from here on
-    /// (texts already on screen stay as they are, in their own face).
+    /// The player's pick takes over: texts and their face change at once, on the screens shown and on those made
+    /// before and hidden, so that every one reads as if made in the new language.
     /// </summary>
     public void ApplyChoice()
     {
         var code = ChosenOr(GetSupportedLanguage(GetLocale((int)Engine.Current.SystemLanguage)));
-        if (code != CurrentLanguage) CurrentLanguage = code;
+        if (code == CurrentLanguage) return;
+        CurrentLanguage = code;
+        UI.TableTexts.SayAgain();
     }
 
     /// <summary>A device language given on the command line, else the player's pick, else the device's.</summary>

@@ -23,8 +23,14 @@ public sealed class ComponentTableGenerator : IIncrementalGenerator
         "Shardcup", DiagnosticSeverity.Warning, isEnabledByDefault: true);
 
     private static readonly DiagnosticDescriptor Hidden = new(
-        "SCG002", "Component type out of reach", "{0} is not reachable from its assembly's namespace level: content cannot make it and copies cannot take it over",
+        "SCG002", "Component type out of reach", "{0} is private to its declaring class: content cannot make it and copies cannot take it over",
         "Shardcup", DiagnosticSeverity.Info, isEnabledByDefault: true);
+
+    // a table entry names one closed class; for a generic one it would need one per type argument, and a class
+    // derived from it would be made and copied as if its base declared nothing
+    private static readonly DiagnosticDescriptor Generic = new(
+        "SCG003", "Generic component class", "{0} is a generic component class: the component table lists only non-generic classes, so content could not set the members it declares and copies would reset them; declare them in a non-generic class",
+        "Shardcup", DiagnosticSeverity.Error, isEnabledByDefault: true);
 
     private static readonly SymbolDisplayFormat Full = SymbolDisplayFormat.FullyQualifiedFormat
         .WithMiscellaneousOptions(SymbolDisplayMiscellaneousOptions.UseSpecialTypes | SymbolDisplayMiscellaneousOptions.EscapeKeywordIdentifiers);
@@ -51,7 +57,12 @@ public sealed class ComponentTableGenerator : IIncrementalGenerator
         foreach (var t in found)
         {
             if (t is null || !seen.Add(t) || !DerivesFrom(t, component)) continue;
-            if (!Reachable(t) || t.IsGenericType)
+            if (IsGeneric(t))
+            {
+                spc.ReportDiagnostic(Diagnostic.Create(Generic, t.Locations.FirstOrDefault(), t.ToDisplayString()));
+                continue;
+            }
+            if (!Reachable(t))
             {
                 spc.ReportDiagnostic(Diagnostic.Create(Hidden, t.Locations.FirstOrDefault(), t.ToDisplayString()));
                 continue;
@@ -268,6 +279,14 @@ public sealed class ComponentTableGenerator : IIncrementalGenerator
     {
         for (var t = type.BaseType; t is not null; t = t.BaseType)
             if (SymbolEqualityComparer.Default.Equals(t, baseType)) return true;
+        return false;
+    }
+
+    /// <summary>Generic itself, or nested in a generic class (then it is open too).</summary>
+    private static bool IsGeneric(INamedTypeSymbol type)
+    {
+        for (var t = type; t is not null; t = t.ContainingType)
+            if (t.IsGenericType) return true;
         return false;
     }
 

@@ -33,8 +33,6 @@ internal sealed unsafe class FontFace
     /// <summary>Every codepoint asked for that the face has a glyph for.</summary>
     public IReadOnlyCollection<int> Codepoints => advances.Keys;
 
-    public bool Has(int codepoint) => advances.ContainsKey(codepoint);
-
     /// <summary>Advance in ems; zero for a codepoint the face lacks.</summary>
     public float AdvanceEm(int codepoint) => advances.GetValueOrDefault(codepoint);
 

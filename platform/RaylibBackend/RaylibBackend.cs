@@ -36,11 +36,6 @@ public sealed class RaylibBackend : IBackend
 
     public RaylibBackend(RaylibOptions options) => this.options = options;
 
-    /// <summary>Runs once the window is open (the audio device starts here).</summary>
-    public Action<Engine>? OnStart { get; set; }
-    /// <summary>Runs before the window closes.</summary>
-    public Action? OnShutdown { get; set; }
-
     public bool IsFullscreen
     {
         get => windowedPlacement is not null;
@@ -59,15 +54,29 @@ public sealed class RaylibBackend : IBackend
 
     public Action<Engine>? InputFeed { get; set; }
 
-    /// <summary>The window's client area as it is now, or as it was before full screen; what the next start should restore.</summary>
-    public WindowRect Placement
+    public WindowRect? Placement
     {
         get
         {
             if (windowedPlacement is { } w) return new WindowRect(w.X, w.Y, w.Width, w.Height);
-            if (!open) return default;
+            if (!open) return null;
             var position = Raylib.GetWindowPosition();
             return new WindowRect((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+    }
+
+    public IReadOnlyList<WindowRect> Monitors
+    {
+        get
+        {
+            var monitors = new List<WindowRect>();
+            if (!open) return monitors;
+            for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+            {
+                var p = Raylib.GetMonitorPosition(i);
+                monitors.Add(new WindowRect((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+            }
+            return monitors;
         }
     }
 
@@ -81,11 +90,7 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
-    /// <summary>
-    /// Opens the window without an engine yet, so that a program can build its engine on another thread
-    /// meanwhile; <see cref="Start"/> then attaches it.
-    /// </summary>
-    public void OpenWindow()
+    public void Open()
     {
         if (open) throw new InvalidOperationException("The window is already open");
         // raylib keeps one window per process: a second would tear down the first's GL state mid-frame
@@ -119,7 +124,7 @@ public sealed class RaylibBackend : IBackend
     public void Start(Engine engine)
     {
         if (this.engine is not null) throw new InvalidOperationException("The window already serves an engine");
-        if (!open) OpenWindow();
+        if (!open) Open();
         this.engine = engine;
         // looked up once: fonts come from the catalogue's content, and a screenshot before the first
         // frame shows the list the game draws into
@@ -127,8 +132,6 @@ public sealed class RaylibBackend : IBackend
         presented = engine.Services.Find<RenderSystem>()?.List;
         measurer = new RaylibTextMeasurer(content.ReadBytes);
         drawer = new RenderListDrawer(textures, fontAtlases, measurer);
-
-        OnStart?.Invoke(engine);
     }
 
     public bool PollEvents(Engine engine)
@@ -212,7 +215,6 @@ public sealed class RaylibBackend : IBackend
     public void Dispose()
     {
         if (!open) return;
-        OnShutdown?.Invoke();
         textures.ReleaseAll();
         fontAtlases.ReleaseAll();
         Raylib.CloseWindow();
@@ -220,14 +222,12 @@ public sealed class RaylibBackend : IBackend
         Volatile.Write(ref windowInProcess, 0);
     }
 
-    internal int UploadedTextureCount => textures.Count;
-
     private void DrawFrame() =>
         drawer!.Draw(presented, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
     private void PlaceWindow()
     {
-        if (options.WindowSize is null && options.RememberedPlacement is { } saved && WindowPlacement.Restore(saved, Monitors()) is { } restored)
+        if (options.WindowSize is null && options.RememberedPlacement is { } saved && WindowPlacement.Restore(saved, Monitors) is { } restored)
         {
             Resize(restored.Width, restored.Height);
             Raylib.SetWindowPosition(restored.X, restored.Y);
@@ -267,17 +267,6 @@ public sealed class RaylibBackend : IBackend
             if (Raylib.IsWindowResized()) break;
             Thread.Sleep(10);
         }
-    }
-
-    private static List<WindowRect> Monitors()
-    {
-        var monitors = new List<WindowRect>();
-        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
-        {
-            var p = Raylib.GetMonitorPosition(i);
-            monitors.Add(new WindowRect((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
-        }
-        return monitors;
     }
 
     private void FollowPause(Engine engine)

@@ -1,3 +1,5 @@
+using Shardcup.Platform;
+
 namespace Shardcup.RaylibBackend;
 
 /// <summary>How the game window opens.</summary>

@@ -1,3 +1,5 @@
+using Shardcup.Platform;
+
 namespace Shardcup.RaylibBackend;
 
 /// <summary>Window sizes that keep the portrait canvas comfortable on the player's monitor.</summary>

@@ -2,6 +2,7 @@ using Shardcup.ContentTool;
 using Shardcup.ContentTool.Atlases;
 using Shardcup.ContentTool.Audio;
 using Shardcup.ContentTool.Fonts;
+using Shardcup.ContentTool.Icons;
 
 var command = args.Length > 0 ? args[0] : "";
 var root = RepoRoot.Find();

@@ -75,7 +75,7 @@ public class Gamepanel : Behaviour
     {
         if (!hintTxt.Alive()) return;
         hintTxt.GameObject.SetActive(true);
-        hintTxt.Content = LocalizeStringGame.GetEntity(GuidanceRow).LocalizedValue;
+        ScreenTools.SetRow(hintTxt, GuidanceRow);
     }
 
     public void HideHint()
@@ -142,8 +142,7 @@ public class Gamepanel : Behaviour
     {
         if (!vitReward.TryCollect()) return;
         UIManager.Instance.HideUI(PanelName.VitAdvPanel);
-        var vitality = Vitality.GetEntity(0);
-        GameTools.PlayerVit = Math.Min(GameTools.Plus(GameTools.PlayerVit, vitality.f_tvnumber), vitality.f_initial);
+        GameTools.AddAdvertVit();
         ChangeUI(true, true);
         SingleBase<AnalyticsManager>.Instance.WatchFinishAds(Adtype.Reward, AdUse);
     }

@@ -15,7 +15,7 @@ public static class RoomLife
 {
     /// <summary>Panels that take the whole screen over; a hint box or a floating text covers nothing.</summary>
     private static readonly string[] Covering =
-        [PanelName.VitAdvPanel, PanelName.HistoryPanel, PanelName.PuasePanel, PanelName.FinishPanel, PanelName.SettingsPanel];
+        [PanelName.VitAdvPanel, PanelName.HistoryPanel, PanelName.PuasePanel, PanelName.FinishPanel, PanelName.SettingsPanel, PanelName.QuitPanel];
 
     public static bool Alive
     {

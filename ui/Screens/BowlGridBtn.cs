@@ -20,6 +20,9 @@ public class BowlGridBtn : Behaviour
     [ContentField] public Image? btnPic;
     [ContentField] public Image? skinPic;
     [ContentField] public Image? moneyPic;
+    /// <summary>The price alone, shown instead of the progress once the money is there.</summary>
+    [ContentField] public Text? priceTxt;
+    [ContentField] public Image? Lock;
     private SkinState state;
     private Skin? skin;
     private MainPanel? parent;
@@ -32,6 +35,8 @@ public class BowlGridBtn : Behaviour
     public SkinState State => state;
     /// <summary>The skin this button shows; none until <see cref="Init"/> binds one.</summary>
     public Skin? BoundSkin => skin;
+    /// <summary>A locked money skin the player has the coins for: a press buys it.</summary>
+    public bool Affordable { get; private set; }
 
     public override void Start()
     {
@@ -71,6 +76,7 @@ public class BowlGridBtn : Behaviour
                 HeidTxt(false, true);
                 if (maxTxt.Alive()) maxTxt.Content = "/" + skin.f_get;
                 if (curTxt.Alive()) curTxt.Content = (skin.f_type == MoneySkin ? GameTools.PlayerMoney : Player.GetEntity(0).f_advnum).ToString(CultureInfo.InvariantCulture);
+                ShowAffordable(skin.f_type == MoneySkin && GameTools.PlayerMoney >= skin.f_get);
             }
             else if (stored != SkinState.Use) HeidTxt(false, false);
             else ShowInUse();
@@ -98,6 +104,27 @@ public class BowlGridBtn : Behaviour
         SetActive(curTxt, isNone);
         SetActive(maxTxt, isNone);
         SetActive(moneyPic, isNone);
+        if (!isNone) ShowAffordable(false);
+    }
+
+    /// <summary>
+    /// With the coins there, the tile drops its padlock and its "have/need" for the price alone, and glows
+    /// gently, so it reads as something to buy now.
+    /// </summary>
+    private void ShowAffordable(bool affordable)
+    {
+        Affordable = affordable;
+        SetActive(Lock, !affordable);
+        SetActive(priceTxt, affordable);
+        if (affordable)
+        {
+            SetActive(curTxt, false);
+            SetActive(maxTxt, false);
+            if (priceTxt.Alive()) priceTxt.Content = skin!.f_get.ToString(CultureInfo.InvariantCulture);
+        }
+        var pulse = GameObject.GetComponent<AffordablePulse>();
+        if (affordable && pulse is null) pulse = GameObject.AddComponent<AffordablePulse>();
+        pulse?.Set(affordable, priceTxt);
     }
 
     private static void SetActive(Component? c, bool active)
@@ -131,6 +158,7 @@ public class BowlGridBtn : Behaviour
                     if (GameTools.PlayerMoney < skin.f_get)
                     {
                         ScreenTools.Hint(TextRow.MoneyShort);
+                        parent?.PreviewLocked(skin.Index);
                         return;
                     }
                     GameTools.PlayerMoney -= skin.f_get;

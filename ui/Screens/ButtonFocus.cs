@@ -7,8 +7,11 @@ namespace Varnel.Shardcup.Game.Behaviours;
 /// <summary>
 /// Buttons without a mouse: Tab (Shift+Tab back), the arrows, the d-pad or the left stick move a focus ring
 /// between the buttons the pointer could press now (a modal panel hides those under it); Enter, Space or the
-/// pad's A press the focused one as a click would. A panel that opens gives the focus to its first button.
-/// In a level with no panel over it the arrows and Space belong to the bowls: only Tab and Enter are ours.
+/// pad's A press the focused one as a click would. A panel that opens gives the focus to its first button,
+/// and while the ring is not drawn the first of those keys draws it where the focus is rather than moving it.
+/// A press takes only a button that was on screen before it: a key that went down as a panel appeared is not
+/// aimed at the panel. In a level with no panel over it the arrows and Space belong to the bowls: only Tab and
+/// Enter are ours.
 /// </summary>
 public class ButtonFocus : Behaviour
 {
@@ -119,8 +122,7 @@ public class ButtonFocus : Behaviour
 
     private void Move(int by)
     {
-        ringWanted = true;
-        Collect();
+        if (Reveal()) return;
         if (reachable.Count == 0) return;
         var at = focused is null ? -1 : reachable.IndexOf(focused);
         if (at < 0)
@@ -134,8 +136,7 @@ public class ButtonFocus : Behaviour
     /// <summary>The nearest button the way the player points, sideways distance counting double.</summary>
     private void Aim(Vector2 direction)
     {
-        ringWanted = true;
-        Collect();
+        if (Reveal()) return;
         if (focused is null || !reachable.Contains(focused))
         {
             if (reachable.Count > 0) focused = reachable[0];
@@ -156,11 +157,23 @@ public class ButtonFocus : Behaviour
         if (best is not null) focused = best;
     }
 
+    /// <summary>
+    /// Asks for the ring and finds the buttons in reach; true when the ring was not drawn and the focus is on one
+    /// of them, so that this key only shows where it is (the first button of a panel that has just opened).
+    /// </summary>
+    private bool Reveal()
+    {
+        var hidden = !RingShown;
+        ringWanted = true;
+        Collect();
+        return hidden && focused is not null && reachable.Contains(focused);
+    }
+
     private void PressFocused()
     {
         ringWanted = true;
         if (Focused is not { } button) Move(1);
-        else if (Usable(button)) button.OnClick.Invoke();
+        else if (Usable(button) && button.ShownBeforeThisFrame) button.OnClick.Invoke();
     }
 
     /// <summary>The buttons the pointer could press now, in the order they sit in the scenes.</summary>

@@ -7,9 +7,11 @@ namespace Varnel.Shardcup.Game.Behaviours;
 
 /// <summary>
 /// The desktop's keys: Esc (or the pad's B) is the pause button in a level or on the canvas table, closes the
-/// settings, continues on the pause panel and presses the close or return button of any other panel; the pad's
+/// settings, continues on the pause panel, presses the close or return button of any other panel and, on the
+/// main screen with nothing over it, asks whether to quit (answered no by a second Esc); the pad's
 /// Start pauses and continues; M switches all sound and music; S opens the settings; F11 (and Alt+Enter)
 /// switches full screen. Keys go to the advert instead while one is on screen, except the full-screen switch.
+/// A key presses only a button that was on screen before it went down.
 /// Losing the window pauses a playing level as the pause button does.
 /// </summary>
 public class DesktopKeys : Behaviour
@@ -31,7 +33,7 @@ public class DesktopKeys : Behaviour
     public override void OnApplicationPause(bool paused)
     {
         // the save runs on the same notification; this only stops the level running behind another window
-        if (paused && !AdService.Current.IsShowing && ScreenTools.LevelHasTheKeys()) Press(PanelName.GamePanel, "pauseBtn");
+        if (paused && !AdService.Current.IsShowing && ScreenTools.LevelHasTheKeys()) Press(PanelName.GamePanel, "pauseBtn", byKey: false);
     }
 
     private static void SwitchSound(bool on)
@@ -52,6 +54,8 @@ public class DesktopKeys : Behaviour
     /// <summary>Opens the settings from the screen showing (a level pauses first); a second press closes them.</summary>
     private static void OpenSettings()
     {
+        // the question waits for its answer; the settings would open behind it
+        if (ScreenTools.IsShown(PanelName.QuitPanel)) return;
         if (ScreenTools.IsShown(PanelName.SettingsPanel))
         {
             Press(PanelName.SettingsPanel, "closeBtn");
@@ -69,6 +73,11 @@ public class DesktopKeys : Behaviour
 
     private static void Escape(bool backOut)
     {
+        if (ScreenTools.IsShown(PanelName.QuitPanel))
+        {
+            if (backOut) Press(PanelName.QuitPanel, "cancelBtn");
+            return;
+        }
         // the settings first: over the pause panel they are what the player is looking at
         if (ScreenTools.IsShown(PanelName.SettingsPanel))
         {
@@ -89,6 +98,7 @@ public class DesktopKeys : Behaviour
         if (ScreenTools.IsShown(PanelName.VitAdvPanel) || ScreenTools.IsShown(PanelName.FinishPanel)) return;
         if (ScreenTools.LevelHasTheKeys()) Press(PanelName.GamePanel, "pauseBtn");
         else if (ScreenTools.IsShown(PanelName.LevelPanel)) Press(PanelName.LevelPanel, "pauseBtn");
+        else if (backOut && ScreenTools.IsShown(PanelName.MainPanel)) Press(PanelName.MainPanel, "QuitBtn");
     }
 
     /// <summary>The way out of a shown panel: its button named for closing or returning.</summary>
@@ -104,7 +114,7 @@ public class DesktopKeys : Behaviour
 
     private static Button? FindBack(Transform t)
     {
-        if (t.GameObject.GetComponent<Button>() is { } b && b.Interactable && b.IsActiveAndEnabled &&
+        if (t.GameObject.GetComponent<Button>() is { } b && b.Interactable && b.ShownBeforeThisFrame &&
             (t.Name.Contains("close", StringComparison.OrdinalIgnoreCase) || t.Name.Contains("return", StringComparison.OrdinalIgnoreCase)))
             return b;
         foreach (var child in t.Children)
@@ -113,10 +123,10 @@ public class DesktopKeys : Behaviour
     }
 
     /// <summary>Does what a click on the panel's button would, so the key follows the button's own rules.</summary>
-    private static void Press(string panel, string buttonName)
+    private static void Press(string panel, string buttonName, bool byKey = true)
     {
         var button = Find(UIManager.Instance.GetUI(panel)?.Transform, buttonName)?.GetComponent<Button>();
-        if (button.Alive() && button.Interactable && button.IsActiveAndEnabled) button.OnClick.Invoke();
+        if (button.Alive() && button.Interactable && (byKey ? button.ShownBeforeThisFrame : button.IsActiveAndEnabled)) button.OnClick.Invoke();
     }
 
     private static GameObject? Find(Transform? t, string name)

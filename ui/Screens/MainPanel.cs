@@ -22,6 +22,7 @@ public class MainPanel : Behaviour
     [ContentField] public Button? priBtn;
     [ContentField] public Button? vitBtn;
     [ContentField] public Button? SettingsBtn;
+    [ContentField] public Button? QuitBtn;
     [ContentField] public Text? moneyTxt;
     [ContentField] public Text? vitTxt;
     [ContentField] public Text? skinTxt;
@@ -30,8 +31,13 @@ public class MainPanel : Behaviour
     [ContentField] public Image? skinPic;
     [ContentField] public List<BowlGridBtn>? bowlGridBtns;
     [ContentField] public NotchScreen? nScreen;
+    [ContentField] public EnergyNote? vitNote;
+    [ContentField] public SkinPreview? skinPreview;
     private readonly AdReward vitReward = new();
     private bool enableAnimation;
+    private bool refilledNow;
+    private int pictureRequest;
+    private static readonly Color LockedTint = new(0.72f, 0.7f, 0.7f, 1f);
     private GameObject? gameBkg;
 
     private const float CounterRollSeconds = 0.6f;
@@ -49,6 +55,7 @@ public class MainPanel : Behaviour
             SaveLoad.Save();
             GameTools.SetTime();
             SingleBase<AnalyticsManager>.Instance.VitConsume(0, true);
+            refilledNow = true;
         }
     }
 
@@ -60,6 +67,7 @@ public class MainPanel : Behaviour
         if (vitBtn.Alive()) vitBtn.OnClick.AddListener(OnVitBtn);
         if (priBtn.Alive()) priBtn.OnClick.AddListener(OnPriBtn);
         if (SettingsBtn.Alive()) SettingsBtn.OnClick.AddListener(OnSettingsBtn);
+        if (QuitBtn.Alive()) QuitBtn.OnClick.AddListener(OnQuitBtn);
         if (bowlGridBtns is not null)
             for (var i = 0; i < bowlGridBtns.Count; i++)
             {
@@ -67,11 +75,12 @@ public class MainPanel : Behaviour
                 bowlGridBtns[i].Init(i);
             }
         if (bowlGridBtns is not null)
-            foreach (var button in bowlGridBtns) UnlockReveal.Watch(button);
+            foreach (var button in bowlGridBtns) UnlockReveal.Watch(button, skinPic);
         if (StartgameBtn.Alive()) Breathe.Start(StartgameBtn);
         ScreenTools.SetRow(historyTxt, TextRow.HistoryButton);
         ScreenTools.SetRow(startGameTxt, TextRow.StartButton);
         ChangeUI(false, false);
+        if (refilledNow && vitNote.Alive()) vitNote.ShowRefilled();
         LoadBackground();
         if (AnalyticsManager.IsAgreePrivacyInfo == 1) HidePriBtn();
         if (SaveLoad.TakeBlockedNotice()) ScreenTools.Hint(TextRow.SavingOff, isKill: true);
@@ -118,18 +127,43 @@ public class MainPanel : Behaviour
 
     public void SetSkinPic(int id)
     {
-        var picture = id switch
-        {
-            0 => AtlasConst.TextureName.Tuwan,
-            1 => AtlasConst.TextureName.Hongwan,
-            2 => AtlasConst.TextureName.Jingwan,
-            _ => null,
-        };
-        if (picture is null) return;
+        if (skinPreview.Alive()) skinPreview.Forget();
+        ShowSkinPicture(id, locked: false);
+    }
+
+    /// <summary>
+    /// A locked skin pressed without the coins for it: the big picture shows it, padlocked, with its price,
+    /// for as long as the hint says why; then the skin in use comes back. Nothing is bought.
+    /// </summary>
+    public void PreviewLocked(int id)
+    {
+        if (!skinPreview.Alive() || PictureOf(id) is null) return;
+        skinPreview.Show(this, id);
+        ShowSkinPicture(id, locked: true);
+    }
+
+    private static string? PictureOf(int id) => id switch
+    {
+        0 => AtlasConst.TextureName.Tuwan,
+        1 => AtlasConst.TextureName.Hongwan,
+        2 => AtlasConst.TextureName.Jingwan,
+        _ => null,
+    };
+
+    private void ShowSkinPicture(int id, bool locked)
+    {
+        if (PictureOf(id) is not { } picture) return;
+        // pictures arrive later than they are asked for: only the last one asked for is shown
+        var request = ++pictureRequest;
         TextureAssetManager.Instance.AsyLoadAtlasTexture(AtlasConst.AtlasName.A_Main, picture, sprite =>
         {
-            if (skinPic.Alive()) skinPic.Sprite = sprite;
-            if (skinTxt.Alive()) skinTxt.Content = Skin.GetEntity(id).f_skinname;
+            if (request != pictureRequest) return;
+            if (skinPic.Alive())
+            {
+                skinPic.Sprite = sprite;
+                skinPic.Color = locked ? LockedTint : Color.White;
+            }
+            ScreenTools.SetText(skinTxt, () => Skin.GetEntity(id).f_skinname);
         }, false);
     }
 
@@ -178,6 +212,12 @@ public class MainPanel : Behaviour
         SettingsPanel.Open();
     }
 
+    private void OnQuitBtn()
+    {
+        ScreenTools.Click();
+        QuitPanel.Open();
+    }
+
     private void OnPriBtn()
     {
         if (ProjectScene.PIP.Alive()) ProjectScene.PIP.GameObject.SetActive(true);
@@ -208,8 +248,7 @@ public class MainPanel : Behaviour
         if (vitReward.TryCollect())
         {
             UIManager.Instance.HideUI(PanelName.VitAdvPanel);
-            var vitality = Vitality.GetEntity(0);
-            GameTools.PlayerVit = Math.Min(GameTools.Plus(GameTools.PlayerVit, vitality.f_tvnumber), vitality.f_initial);
+            GameTools.AddAdvertVit();
             ChangeUI(true, true);
             SingleBase<AnalyticsManager>.Instance.WatchFinishAds(Adtype.Reward, "add_vit");
         }

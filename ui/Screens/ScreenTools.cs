@@ -12,10 +12,11 @@ internal static class ScreenTools
 
     public static string Row(int row) => LocalizeStringGame.GetEntity(row).LocalizedValue;
 
-    public static void SetRow(Text? text, int row)
-    {
-        if (text.Alive()) text.Content = Row(row);
-    }
+    /// <summary>Shows a row of the text table, in the language shown now and in every one the player picks later.</summary>
+    public static void SetRow(Text? text, int row) => TableTexts.Show(text, () => Row(row));
+
+    /// <summary>Shows what is made from the game's texts (a skin's name, a row with a number put in), in every language picked later too.</summary>
+    public static void SetText(Text? text, Func<string> compose) => TableTexts.Show(text, compose);
 
     public static void Hint(int row, bool isKill = false) =>
         UIManager.Instance.AsyLoadUI(PanelName.HintBox, panel =>

@@ -8,7 +8,7 @@ namespace Varnel.Shardcup.Game.UI;
 /// <summary>
 /// The player's settings, reached from the main screen, the pause panel and a key: music, sound effects,
 /// vibration, reduced motion, language, window mode and the statistics consent. Each press switches one
-/// setting, saves it and shows its new state on the control.
+/// setting, saves it and shows its new state on the control; a new language shows at once, here and behind.
 /// </summary>
 public class SettingsPanel : Behaviour, IUIInterface
 {
@@ -29,12 +29,13 @@ public class SettingsPanel : Behaviour, IUIInterface
     [ContentField] public Text? windowTxt;
     [ContentField] public Text? privacyTxt;
     [ContentField] public Text? keysTxt;
+    /// <summary>Where short notes show while the panel is open, clear of its rows.</summary>
+    [ContentField] public RectTransform? notesPlace;
     /// <summary>A switch's face when on and when off.</summary>
     [ContentField] public Sprite? onSprite;
     [ContentField] public Sprite? offSprite;
 
     private bool started;
-    private string languageAtOpen = PlayerSettings.SystemLanguage;
 
     /// <summary>Opens the panel over whatever screen is showing.</summary>
     public static void Open() => UIManager.Instance.AsyLoadUI(PanelName.SettingsPanel, null, null, null);
@@ -57,10 +58,25 @@ public class SettingsPanel : Behaviour, IUIInterface
         ScreenTools.SetRow(languageTxt, TextRow.SettingsLanguage);
         ScreenTools.SetRow(windowTxt, TextRow.SettingsWindow);
         ScreenTools.SetRow(privacyTxt, TextRow.SettingsPrivacy);
-        ScreenTools.SetRow(keysTxt, TextRow.SettingsKeys);
+        ScreenTools.SetText(keysTxt, KeyLines);
         started = true;
         Refresh();
     }
+
+    /// <summary>The keys row broken between its groups only, evenly, in the face and size it is drawn in.</summary>
+    private string KeyLines()
+    {
+        var keys = ScreenTools.Row(TextRow.SettingsKeys);
+        if (!keysTxt.Alive() || keysTxt.RectTransform is not { } box) return keys;
+        var measurer = Engine.Current.Backend.TextMeasurer;
+        var face = keysTxt.Face ?? "";
+        var size = keysTxt.FontSize;
+        var lines = (int)(box.Size.Y / measurer.LineHeight(face, size));
+        return GroupedLine.Break(keys, part => TextLayout.Lay(part, measurer, face, size, wrap: false, 0).Size.X, box.Size.X, lines);
+    }
+
+    /// <summary>Where a short note goes while the panel is open: clear of its rows.</summary>
+    internal RectTransform? NotesPlace => IsActiveAndEnabled && notesPlace.Alive() ? notesPlace : null;
 
     private static void Listen(Button? button, Action handler)
     {
@@ -71,7 +87,6 @@ public class SettingsPanel : Behaviour, IUIInterface
     {
         // above the screen it was opened from, even when that screen's panel loaded after it was first made
         Transform.SetAsLastSibling();
-        languageAtOpen = PlayerSettings.Language;
         if (started) Refresh();
     }
 
@@ -87,27 +102,34 @@ public class SettingsPanel : Behaviour, IUIInterface
         ShowSwitch(ShakeToggle, PlayerSettings.ShakeOn);
         ShowSwitch(MotionToggle, PlayerSettings.ReducedMotionOn);
         ShowSwitch(PrivacyBtn, PlayerSettings.StatisticsOn);
-        SetValue(WindowModeBtn, ScreenTools.Row(Engine.Current.Backend.IsFullscreen ? TextRow.SettingsFullScreen : TextRow.SettingsWindowed), null);
-        var language = PlayerSettings.Language;
-        if (language == PlayerSettings.SystemLanguage) SetValue(LanguageBtn, ScreenTools.Row(TextRow.SettingsSystemLanguage), null);
-        else SetValue(LanguageBtn, LocalizeStringGame.GetEntity(TextRow.LanguageOwnName).ValueIn(language), language);
+        SetValue(WindowModeBtn, Engine.Current.Backend.IsFullscreen ? TextRow.SettingsFullScreen : TextRow.SettingsWindowed);
+        var language = PlayerSettings.ListedAs(PlayerSettings.Language);
+        if (language == PlayerSettings.SystemLanguage) SetValue(LanguageBtn, TextRow.SettingsSystemLanguage);
+        else if (Label(LanguageBtn) is { } label)
+        {
+            // a language's own name, in its own face, whatever the language of the screen
+            label.Locale = language;
+            label.Content = LocalizeStringGame.GetEntity(TextRow.LanguageOwnName).ValueIn(language);
+        }
     }
 
     private void ShowSwitch(Button? button, bool on)
     {
         if (!button.Alive()) return;
-        SetValue(button, ScreenTools.Row(on ? TextRow.SettingsOn : TextRow.SettingsOff), null);
+        SetValue(button, on ? TextRow.SettingsOn : TextRow.SettingsOff);
         var sprite = on ? onSprite : offSprite;
         if (sprite is not null && button.GetComponent<Image>() is { } image) image.Sprite = sprite;
     }
 
-    /// <summary>The control's label; a language's own name is drawn in the face of that language.</summary>
-    private static void SetValue(Button? button, string value, string? locale)
+    /// <summary>The control's label shows a row of the text table, in the language of the screen.</summary>
+    private static void SetValue(Button? button, int row)
     {
-        if (!button.Alive() || button.GetComponentInChildren<Text>() is not { } text) return;
-        text.Locale = locale;
-        text.Content = value;
+        if (Label(button) is not { } label) return;
+        label.Locale = null;
+        ScreenTools.SetRow(label, row);
     }
+
+    private static Text? Label(Button? button) => button.Alive() ? button.GetComponentInChildren<Text>() : null;
 
     private void OnMusicToggle() => Switch(() => PlayerSettings.SetMusic(!PlayerSettings.MusicOn));
 
@@ -119,16 +141,12 @@ public class SettingsPanel : Behaviour, IUIInterface
 
     private void OnWindowModeBtn() => Switch(() => PlayerSettings.SetFullScreen(!Engine.Current.Backend.IsFullscreen));
 
-    private void OnLanguageBtn()
+    private void OnLanguageBtn() => Switch(() =>
     {
-        Switch(() =>
-        {
-            var choices = PlayerSettings.LanguageChoices();
-            var next = choices[(choices.IndexOf(PlayerSettings.Language) + 1) % choices.Count];
-            PlayerSettings.SetLanguage(next);
-        });
-        ScreenTools.Toast(TextRow.ToastLanguageNext);
-    }
+        var choices = PlayerSettings.LanguageChoices();
+        var next = choices[(choices.IndexOf(PlayerSettings.ListedAs(PlayerSettings.Language)) + 1) % choices.Count];
+        PlayerSettings.SetLanguage(next);
+    });
 
     private void OnPrivacyBtn()
     {
@@ -148,17 +166,6 @@ public class SettingsPanel : Behaviour, IUIInterface
     {
         ScreenTools.Click();
         UIManager.Instance.HideUI(PanelName.SettingsPanel);
-        if (PlayerSettings.Language != languageAtOpen && ScreenTools.IsShown(PanelName.MainPanel)) ShowMainScreenAgain();
-    }
-
-    /// <summary>On the main screen the next screen is the main screen itself, built afresh in the new language.</summary>
-    private static void ShowMainScreenAgain()
-    {
-        Utilities.Localization.Instance?.ApplyChoice();
-        var ui = UIManager.Instance;
-        ui.DeletUI(PanelName.MainPanel);
-        // a toast still fading stays in front of the new screen
-        ui.AsyLoadUI(PanelName.MainPanel, _ => { if (ui.GetUI(PanelName.HintBox) is { } toast && toast.Alive()) toast.Transform.SetAsLastSibling(); }, null, null);
     }
 
     public override void OnDestroy() => UIManager.Instance.DeletUI(PanelName.SettingsPanel, GameObject);

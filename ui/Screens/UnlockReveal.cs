@@ -5,26 +5,30 @@ using Varnel.Shardcup.Game.Const;
 namespace Varnel.Shardcup.Game.UI;
 
 /// <summary>
-/// The moment a skin becomes the player's: a glow swells behind its tile, rays burst out of it and the skin's
-/// name rises over it. It only watches the tile (a locked skin that is locked no more) and draws over it; the
-/// tile changes its own label at once, as it always did.
+/// The moment a skin becomes the player's, played on the main screen's centre stage: a glow swells behind the
+/// big picture, rays burst out of it, the new bowl pops in and its name rises over it, inside the screen. It only
+/// watches a tile of the grid (a locked skin that is locked no more); the tile and the big picture change at
+/// once, as they always did. With reduced motion asked for, the glow and the name only fade in and out.
 /// </summary>
 public sealed class UnlockReveal : Behaviour
 {
     private const float Length = 1.4f;
+    private const float PopSeconds = 0.45f;
 
     private BowlGridBtn? tile;
+    private Image? stage;
     private bool wasLocked;
-    private GameObject? overlay;
+    private GameObject? back, front;
     private Image? glow, burst;
     private Text? title, titleShade;
     private float age;
 
-    /// <summary>Starts watching a tile of the grid; what it shows now is taken as it is, with no reveal.</summary>
-    public static void Watch(BowlGridBtn tile)
+    /// <summary>Starts watching a tile; what it shows now is taken as it is, with no reveal.</summary>
+    public static void Watch(BowlGridBtn tile, Image? stage)
     {
         var reveal = tile.GameObject.GetComponent<UnlockReveal>() ?? tile.GameObject.AddComponent<UnlockReveal>();
         reveal.tile = tile;
+        reveal.stage = stage;
         reveal.wasLocked = Locked(tile);
     }
 
@@ -36,38 +40,47 @@ public sealed class UnlockReveal : Behaviour
         var locked = Locked(tile);
         if (wasLocked && !locked) Play();
         wasLocked = locked;
-        if (overlay.Alive()) Animate();
+        if (back.Alive()) Animate();
     }
 
     /// <summary>Also the way tests and screenshots see a reveal without buying anything.</summary>
     internal void Play()
     {
-        if (overlay.Alive()) Destroy(overlay);
-        // over the whole grid, so the rays are not cut by the neighbouring tiles
-        var host = tile!.Transform.Parent?.Parent ?? tile.Transform.Parent;
-        if (host is null) return;
-        overlay = new GameObject("reveal", rectTransform: true);
-        overlay.Transform.SetParent(host, worldPositionStays: false);
-        overlay.RectTransform!.SetSize(new Vector2(250, 250));
-        overlay.Transform.Position = tile.Transform.Position;
-        glow = Picture("glow", AtlasConst.TextureName.FxGlow, 420);
-        burst = Picture("burst", AtlasConst.TextureName.FxBurst, 460);
+        End();
+        if (!stage.Alive() || stage.Transform.Parent is not { } host) return;
+        var size = ((RectTransform)stage.Transform).Size;
+        // the light goes behind the bowl, the name in front of it
+        back = Layer("reveal", host, stage.Transform.GetSiblingIndex());
+        front = Layer("revealName", host, stage.Transform.GetSiblingIndex() + 1);
+        glow = Picture(back, "glow", AtlasConst.TextureName.FxGlow, size.X * 1.7f);
+        burst = Picture(back, "burst", AtlasConst.TextureName.FxBurst, size.X * 1.8f);
         // a dark copy just below and behind keeps the name legible over the glow
         titleShade = Title("shade", new Color(0.16f, 0.06f, 0.02f, 0));
-        title = Title("name", new Color(1f, 0.95f, 0.75f, 0));
+        title = Title("name", new Color(1f, 0.97f, 0.86f, 0));
         age = 0;
+    }
+
+    private GameObject Layer(string name, Transform host, int index)
+    {
+        var obj = new GameObject(name, rectTransform: true);
+        obj.Transform.SetParent(host, worldPositionStays: false);
+        obj.RectTransform!.SetSize(((RectTransform)stage!.Transform).Size);
+        obj.RectTransform.LocalPosition = stage.Transform.LocalPosition;
+        obj.Transform.SetSiblingIndex(index);
+        return obj;
     }
 
     private Text Title(string name, Color colour)
     {
         var obj = new GameObject(name, rectTransform: true);
-        obj.Transform.SetParent(overlay!.Transform, worldPositionStays: false);
-        obj.RectTransform!.SetSize(new Vector2(420, 70));
+        obj.Transform.SetParent(front!.Transform, worldPositionStays: false);
+        // narrower than the screen, so a long name shrinks rather than leaves it
+        obj.RectTransform!.SetSize(new Vector2(760, 90));
         var text = obj.AddComponent<Text>();
         text.Content = tile!.BoundSkin?.f_skinname ?? "";
-        text.FontSize = 50;
+        text.FontSize = 64;
         text.BestFit = true;
-        text.BestFitMinSize = 24;
+        text.BestFitMinSize = 28;
         text.Wrap = false;
         text.Alignment = TextAlign.MiddleCenter;
         text.RaycastTarget = false;
@@ -75,10 +88,10 @@ public sealed class UnlockReveal : Behaviour
         return text;
     }
 
-    private Image Picture(string name, string sprite, float size)
+    private static Image Picture(GameObject layer, string name, string sprite, float size)
     {
         var obj = new GameObject(name, rectTransform: true);
-        obj.Transform.SetParent(overlay!.Transform, worldPositionStays: false);
+        obj.Transform.SetParent(layer.Transform, worldPositionStays: false);
         obj.RectTransform!.SetSize(new Vector2(size, size));
         var image = obj.AddComponent<Image>();
         image.RaycastTarget = false;
@@ -94,22 +107,30 @@ public sealed class UnlockReveal : Behaviour
     {
         age += Time.UnscaledDeltaTime;
         var t = Math.Clamp(age / Length, 0, 1);
+        var still = ReducedMotion.IsOn;
         if (glow.Alive())
         {
             glow.Enabled = glow.Sprite is not null;
-            var s = 0.6f + 0.7f * Ease(MathF.Min(t * 3, 1));
+            var s = still ? 1 : 0.6f + 0.5f * Ease(MathF.Min(t * 3, 1));
             glow.Transform.LocalScale = new Vector3(s, s, 1);
             glow.Color = new Color(1, 1, 1, MathF.Min(t * 6, 1) * (1 - t));
         }
         if (burst.Alive())
         {
-            burst.Enabled = burst.Sprite is not null;
-            var s = 0.3f + 1.2f * Ease(MathF.Min(t * 2, 1));
+            burst.Enabled = burst.Sprite is not null && !still;
+            var s = 0.3f + 0.9f * Ease(MathF.Min(t * 2, 1));
             burst.Transform.LocalScale = new Vector3(s, s, 1);
             burst.Transform.LocalRotation = 40 * age;
             burst.Color = new Color(1, 1, 1, MathF.Max(0, 1 - t * 1.6f));
         }
-        var rise = 40 + 95 * Ease(MathF.Min(t * 2, 1));
+        if (stage.Alive())
+        {
+            // the new bowl lands in the circle: from small, a little past its size, and back
+            var p = MathF.Min(age / PopSeconds, 1);
+            var pop = still ? 1 : p < 1 ? 0.6f + 0.4f * Ease(p) + 0.12f * MathF.Sin(p * MathF.PI) : 1;
+            stage.Transform.LocalScale = new Vector3(pop, pop, 1);
+        }
+        var rise = still ? 170 : 60 + 110 * Ease(MathF.Min(t * 2, 1));
         var shown = MathF.Min(t * 5, 1) * MathF.Min((1 - t) * 4, 1);
         if (title.Alive())
         {
@@ -118,15 +139,21 @@ public sealed class UnlockReveal : Behaviour
         }
         if (titleShade.Alive())
         {
-            titleShade.Transform.LocalPosition = new Vector3(3, rise - 4, 0);
-            titleShade.Color = titleShade.Color.WithAlpha(0.85f * shown);
+            titleShade.Transform.LocalPosition = new Vector3(4, rise - 6, 0);
+            titleShade.Color = titleShade.Color.WithAlpha(0.95f * shown);
         }
-        if (t >= 1)
-        {
-            Destroy(overlay!);
-            overlay = null;
-        }
+        if (t >= 1) End();
     }
+
+    private void End()
+    {
+        if (back.Alive()) Destroy(back);
+        if (front.Alive()) Destroy(front);
+        back = front = null;
+        if (stage.Alive()) stage.Transform.LocalScale = Vector3.One;
+    }
+
+    public override void OnDestroy() => End();
 
     private static float Ease(float t) => 1 - (1 - t) * (1 - t) * (1 - t);
 }

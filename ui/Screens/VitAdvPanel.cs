@@ -67,8 +67,7 @@ public class VitAdvPanel : Behaviour
         }
         var ui = UIManager.Instance;
         ui.HideUI(PanelName.VitAdvPanel);
-        var vitality = Vitality.GetEntity(0);
-        GameTools.PlayerVit = Math.Min(GameTools.Plus(GameTools.PlayerVit, vitality.f_tvnumber), vitality.f_initial);
+        GameTools.AddAdvertVit();
         if (ScreenTools.IsRegisteredAndAlive(PanelName.MainPanel)) ui.GetUI<MainPanel>(PanelName.MainPanel)?.ChangeUI(true, true);
         if (ScreenTools.IsRegisteredAndAlive(PanelName.GamePanel)) ui.GetUI<Gamepanel>(PanelName.GamePanel)?.ResetBowl();
         SingleBase<AnalyticsManager>.Instance.WatchFinishAds(Adtype.Reward, "add_vit");

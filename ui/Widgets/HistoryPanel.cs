@@ -15,16 +15,11 @@ public class HistoryPanel : Behaviour
     [ContentField] public Text? historyTxt;
     [ContentField] public Button? closeBtn;
     [ContentField] public Text? titleTxt;
-    private string historyStr = "";
 
     public override void Awake()
     {
-        if (historyTxt.Alive())
-        {
-            historyStr = GetString(LocalizeStringGame.GetEntity(BodyRow).LocalizedValue);
-            historyTxt.Content = historyStr;
-        }
-        if (titleTxt.Alive()) titleTxt.Content = LocalizeStringGame.GetEntity(TitleRow).LocalizedValue;
+        ScreenTools.SetText(historyTxt, () => GetString(LocalizeStringGame.GetEntity(BodyRow).LocalizedValue));
+        ScreenTools.SetRow(titleTxt, TitleRow);
         closeBtn?.OnClick.AddListener(OnCloseBtn);
     }
 

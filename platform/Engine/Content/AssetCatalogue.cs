@@ -51,7 +51,6 @@ public sealed class AssetCatalogue : IEngineSystem
     public int LiveHandleCount => live.Count;
     public IEnumerable<string> LiveHandleAddresses => live.Select(h => h.Address);
     public int LoadedAssetCount => loaded.Count;
-    public IEnumerable<string> LoadedAddresses => loaded.Keys;
 
     /// <summary>Raised when an atlas or clip is unloaded, so the backend can free what it uploaded.</summary>
     public event Action<object>? Unloaded;
@@ -105,9 +104,6 @@ public sealed class AssetCatalogue : IEngineSystem
         return unload;
     }
 
-    /// <summary>Assets are unloaded as soon as nothing holds them, so there is nothing left to sweep.</summary>
-    public void UnloadUnusedAssets() { }
-
     public AsyncHandle<SceneInstance> UnloadSceneAsync(SceneInstance scene, bool autoReleaseHandle = true)
     {
         var handle = new AsyncHandle<SceneInstance>(this, scene.Scene.Address ?? scene.Scene.Name, () =>
@@ -137,14 +133,10 @@ public sealed class AssetCatalogue : IEngineSystem
     }
 
     /// <summary>
-    /// Loads atlases and clips now and keeps them for the whole run: what the first screen shows, decoded
-    /// while the window is still opening. Addresses that fail are logged and skipped.
-    /// </summary>
-    public void Preload(IEnumerable<string> addresses) => _ = FinishPreload(StartPreload(addresses));
-
-    /// <summary>
     /// Starts decoding the atlases among <paramref name="addresses"/> on worker threads (decoding reads only
-    /// the content files); <see cref="FinishPreload"/> then registers them, on the thread that owns the engine.
+    /// the content files); <see cref="FinishPreload"/> then registers them, on the thread that owns the engine,
+    /// and keeps them and the clips for the whole run: what the first screen shows, decoded while the window is
+    /// still opening. Addresses that fail are logged and skipped.
     /// </summary>
     public PendingPreload StartPreload(IEnumerable<string> addresses)
     {

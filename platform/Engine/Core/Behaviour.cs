@@ -13,7 +13,6 @@ public abstract class Behaviour : Component
     internal bool Awoken;
     internal bool Started;
     internal bool EnabledCalled;
-    internal int UpdateSlot = -1;
 
     public bool Enabled
     {
@@ -27,6 +26,15 @@ public abstract class Behaviour : Component
     }
 
     public bool IsActiveAndEnabled => enabled && GameObject.ActiveInHierarchy && !IsDestroyed;
+
+    /// <summary>
+    /// The frame in which it last became active and enabled (-1 before then). Input is read before a frame runs,
+    /// so a press read in that same frame began before the player could see it.
+    /// </summary>
+    public int EnabledFrame { get; internal set; } = -1;
+
+    /// <summary>Whether it was already there before this frame's input was read: what a press read now can have been aimed at.</summary>
+    public bool ShownBeforeThisFrame => IsActiveAndEnabled && EnabledFrame < Engine.Current.Time.FrameCount;
 
     public virtual void Awake() { }
     public virtual void OnEnable() { }

@@ -33,6 +33,19 @@ public sealed record EngineOptions
         return Path.Combine(root, gameName);
     }
 
-    /// <summary>The content folder shipped next to the program.</summary>
-    public static string DefaultContentDirectory() => Path.Combine(AppContext.BaseDirectory, "content");
+    /// <summary>The content folder shipped with the program.</summary>
+    public static string DefaultContentDirectory() => ContentDirectoryOf(AppContext.BaseDirectory);
+
+    /// <summary>
+    /// The folder "content" beside the program, or, for a program in a macOS application bundle
+    /// (Name.app/Contents/MacOS), the one in the bundle's Contents/Resources.
+    /// </summary>
+    public static string ContentDirectoryOf(string programDirectory)
+    {
+        var program = new DirectoryInfo(Path.TrimEndingDirectorySeparator(programDirectory));
+        var beside = Path.Combine(program.FullName, "content");
+        if (program is { Name: "MacOS", Parent: { Name: "Contents" } contents } && !Directory.Exists(beside))
+            return Path.Combine(contents.FullName, "Resources", "content");
+        return beside;
+    }
 }

@@ -2,13 +2,19 @@ namespace Shardcup.Platform;
 
 /// <summary>
 /// Everything the engine needs from the machine, in one place: frames, input, drawing, text metrics and
-/// the release of what the backend made of a texture, full screen, and screenshots, which are optional (a
-/// backend without them says so, and logs once if asked anyway). The headless backend does all of it in memory;
+/// the release of what the backend made of a texture, the window's placement and full screen, and screenshots,
+/// which are optional (a backend without them says so, and logs once if asked anyway). The headless backend does all of it in memory;
 /// the window backend (a separate assembly) uses the real window. Sound goes through <see cref="IAudioDevice"/>.
 /// </summary>
 public interface IBackend : IDisposable
 {
-    /// <summary>Opens the window and devices. Called once, before the first frame.</summary>
+    /// <summary>
+    /// Opens the window before there is an engine, so that a program can build its engine on another thread
+    /// meanwhile; <see cref="Start"/> opens it when this was not called. Without a window it does nothing.
+    /// </summary>
+    void Open();
+
+    /// <summary>Opens the window and devices (if <see cref="Open"/> has not) and attaches the engine. Called once, before the first frame.</summary>
     void Start(Engine engine);
 
     /// <summary>
@@ -42,6 +48,15 @@ public interface IBackend : IDisposable
     /// window-mode setting; a backend without a window only remembers the choice.
     /// </summary>
     bool IsFullscreen { get; set; }
+
+    /// <summary>
+    /// The window's client area in screen coordinates as it is now, or in full screen the window it returns to:
+    /// what the next start should restore. Null without a window.
+    /// </summary>
+    WindowRect? Placement { get; }
+
+    /// <summary>The monitors' areas in screen coordinates, the first being the primary one; none without a window.</summary>
+    IReadOnlyList<WindowRect> Monitors { get; }
 
     bool CanTakeScreenshots { get; }
     /// <summary>Writes the frame as presented last to <paramref name="path"/> as a PNG; a backend that cannot says so once.</summary>

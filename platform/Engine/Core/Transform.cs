@@ -134,13 +134,6 @@ public class Transform : Component
         return current;
     }
 
-    public bool IsChildOf(Transform other)
-    {
-        for (var p = this; p is not null; p = p.Parent)
-            if (p == other) return true;
-        return false;
-    }
-
     internal void DetachForDestroy()
     {
         Parent?.children.Remove(this);

@@ -22,7 +22,6 @@ public sealed class World
     public Scene? ActiveScene { get; set; }
     /// <summary>Objects made in code before any scene exists go to an empty default scene.</summary>
     internal Scene ActiveOrDefaultScene => ActiveScene ??= CreateScene("Default");
-    public int LiveBehaviourCount => updateList.Count + fixedList.Count + lateList.Count;
 
     public event Action<Scene>? SceneLoaded;
     public event Action<Scene>? SceneUnloaded;
@@ -139,6 +138,7 @@ public sealed class World
         }
         if (!b.Enabled || b.EnabledCalled) return;
         b.EnabledCalled = true;
+        b.EnabledFrame = engine.Time.FrameCount;
         Guard(b.OnEnable, b, "OnEnable");
         if (b.IsDestroyed || !b.EnabledCalled) return;
         var hooks = b.Hooks;

@@ -16,7 +16,6 @@ public sealed class SpriteAtlas
 
     public string Name { get; }
     public Texture Texture { get; }
-    public IEnumerable<string> SpriteNames => sprites.Keys;
 
     public Sprite? Find(string name) => sprites.GetValueOrDefault(name);
 

@@ -40,9 +40,6 @@ public sealed class SpriteRenderer : Renderer
         texCoordsFor = null;
     }
 
-    /// <summary>Goes back to drawing the whole picture.</summary>
-    public void ClearPolygon() => polygon = null;
-
     /// <summary>The sprite's corners in world units: bottom-left, top-left, top-right, bottom-right of the picture.</summary>
     public void GetWorldCorners(Span<Vector2> corners)
     {

@@ -16,6 +16,8 @@ public sealed class HeadlessBackend : IBackend
 
     public Action<Engine>? InputFeed { get; set; }
 
+    public void Open() { }
+
     public void Start(Engine engine) { }
 
     public bool PollEvents(Engine engine)
@@ -33,6 +35,11 @@ public sealed class HeadlessBackend : IBackend
 
     /// <summary>There is no window: the game's choice is only remembered.</summary>
     public bool IsFullscreen { get; set; }
+
+    /// <summary>None, unless a test stands in for a window that sits there.</summary>
+    public WindowRect? Placement { get; set; }
+
+    public IReadOnlyList<WindowRect> Monitors { get; init; } = [];
 
     public bool CanTakeScreenshots => false;
 

@@ -3,9 +3,10 @@ namespace Shardcup.Platform;
 /// <summary>The names keys go by in the input state (any case): what a window can report and a script can press or hold.</summary>
 public static class KeyName
 {
-    private static readonly System.Collections.Frozen.FrozenSet<string> Known = System.Collections.Frozen.FrozenSet.ToFrozenSet(BuildKnown());
+    private static readonly System.Collections.Frozen.FrozenSet<string> Known = System.Collections.Frozen.FrozenSet.ToFrozenSet(BuildKnown(), StringComparer.OrdinalIgnoreCase);
 
-    public static bool IsKnown(string name) => Known.Contains(name);
+    /// <summary>The name as the game spells it ("escape" gives "Escape"), or null for a key the game does not know.</summary>
+    public static string? Canonical(string name) => Known.TryGetValue(name, out var known) ? known : null;
 
     public static IEnumerable<string> All => Known.Order(StringComparer.Ordinal);
 

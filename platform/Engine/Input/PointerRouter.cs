@@ -6,7 +6,8 @@ namespace Shardcup.Platform;
 /// Delivers the pointer before Update. The UI is hit first: the topmost element that is a raycast target
 /// takes the press, and its handlers (on it or the nearest object above it that has one) get down, up, click
 /// and drag events. A press no UI takes goes to the topmost 2D collider under it, whose components get
-/// press, held (every later frame of the press) and release.
+/// press, held (every later frame of the press) and release. A press that lands on UI shown in the frame it is
+/// read goes nowhere: it began before the player could see what is now under it.
 /// </summary>
 public sealed class PointerRouter : IEngineSystem
 {
@@ -34,10 +35,6 @@ public sealed class PointerRouter : IEngineSystem
         return router;
     }
 
-    /// <summary>The collider that holds the current press, if a world object took it.</summary>
-    public Collider2D? PressedCollider => press == PressKind.World ? pressedCollider : null;
-    public bool IsPressOnUi => press == PressKind.Ui;
-
     void IEngineSystem.BeforeUpdate() => Route();
 
     internal void Route()
@@ -59,7 +56,9 @@ public sealed class PointerRouter : IEngineSystem
     private void BeginPress(Vector2 position)
     {
         lastPosition = position;
-        var hit = RaycastUi(position);
+        var graphic = RaycastGraphic(position);
+        if (graphic is not null && !graphic.ShownBeforeThisFrame) return;
+        var hit = graphic?.GameObject;
         if (hit is not null)
         {
             press = PressKind.Ui;
@@ -135,7 +134,9 @@ public sealed class PointerRouter : IEngineSystem
     // ---- hit tests -------------------------------------------------------------------------------
 
     /// <summary>The topmost UI element under a screen point that takes pointer hits, or null.</summary>
-    public GameObject? RaycastUi(Vector2 screenPoint)
+    public GameObject? RaycastUi(Vector2 screenPoint) => RaycastGraphic(screenPoint)?.GameObject;
+
+    private Graphic? RaycastGraphic(Vector2 screenPoint)
     {
         order.Collect(engine.World, includeWorld: false);
         var canvases = order.Canvases;
@@ -147,7 +148,7 @@ public sealed class PointerRouter : IEngineSystem
             for (var i = graphics.Count - 1; i >= 0; i--)
             {
                 var g = graphics[i];
-                if (g.RaycastTarget && g.Raycast(screenPoint)) return g.GameObject;
+                if (g.RaycastTarget && g.Raycast(screenPoint)) return g;
             }
         }
         return null;

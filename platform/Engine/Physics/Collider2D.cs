@@ -16,7 +16,6 @@ public abstract class Collider2D : Behaviour
     private readonly List<Fixture> fixtures = new();
     private readonly List<Shape> shapes = new();
     private Vector2 offset;
-    private bool isTrigger;
     private Body? body;
     private bool ownsBody;
     private Matrix3x2 builtShape;
@@ -25,18 +24,9 @@ public abstract class Collider2D : Behaviour
 
     [ContentField] public Vector2 Offset { get => offset; set { offset = value; ShapeChanged(); } }
 
-    /// <summary>Takes part in queries and presses but pushes nothing.</summary>
-    [ContentField]
-    public bool IsTrigger
-    {
-        get => isTrigger;
-        set { isTrigger = value; foreach (var f in fixtures) f.IsSensor = value; }
-    }
-
     public Rigidbody2D? AttachedRigidbody { get; private set; }
     internal PhysicsWorld? World { get; private set; }
     internal bool HasBody => body is not null;
-    internal int FixtureCount => fixtures.Count;
 
     /// <summary>Whether a world point lies inside the collider as it is placed now.</summary>
     public bool OverlapPoint(Vector2 point)
@@ -142,7 +132,6 @@ public abstract class Collider2D : Behaviour
         {
             var f = body.CreateFixture(shape);
             f.Tag = this;
-            f.IsSensor = isTrigger;
             fixtures.Add(f);
         }
         shapes.Clear();

@@ -45,7 +45,6 @@ public sealed class PhysicsWorld
     }
 
     public int BodyCount => world.BodyList.Count;
-    internal int RigidbodyCount => bodies.Count;
 
     /// <summary>The scene's physics world, made now if it has none yet.</summary>
     public static PhysicsWorld Of(Scene scene)

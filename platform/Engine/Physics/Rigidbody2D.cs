@@ -23,7 +23,6 @@ public sealed class Rigidbody2D : Behaviour
     private bool freezeRotation;
     private Vector2 velocity, pendingForce;
     private float angularVelocity;
-    private Vector2? pendingMove;
     private int knownVersion = -1;
 
     internal Body? Body => body;
@@ -67,8 +66,6 @@ public sealed class Rigidbody2D : Behaviour
     /// <summary>Position of the body in the world, as of the last step.</summary>
     public Vector2 Position => body?.Position.ToNumerics() ?? new Vector2(Transform.Position.X, Transform.Position.Y);
 
-    public bool IsAwake => body?.Awake ?? false;
-
     /// <summary>A force acts over the next step; an impulse changes the velocity at once (impulse / mass).</summary>
     public void AddForce(Vector2 force, ForceMode mode = ForceMode.Force)
     {
@@ -82,9 +79,6 @@ public sealed class Rigidbody2D : Behaviour
         if (mode == ForceMode.Impulse) body.ApplyLinearImpulse(ref f);
         else body.ApplyForce(ref f);
     }
-
-    /// <summary>Moves the body (and its transform) to a point at the next physics step.</summary>
-    public void MovePosition(Vector2 position) => pendingMove = position;
 
     public override void OnEnable()
     {
@@ -148,11 +142,6 @@ public sealed class Rigidbody2D : Behaviour
     {
         if (body is null) return;
         var t = Transform;
-        if (pendingMove is { } target)
-        {
-            pendingMove = null;
-            t.Position = new Vector3(target, t.Position.Z);
-        }
         if (t.Version == knownVersion) return;
         var p = t.Position;
         body.SetTransform(new(p.X, p.Y), t.Rotation * AetherConvert.DegToRad);

@@ -4,8 +4,9 @@ namespace Shardcup.Platform;
 
 /// <summary>
 /// One advert on screen: a canvas over everything else whose backdrop takes every pointer event, with the
-/// game's house advert and a countdown. An interstitial offers its close button after a few seconds; a
-/// rewarded video can be closed at any time and grants its reward when its countdown ends.
+/// game's house advert and a countdown. An interstitial counts down in the close button's place ("Close in 3")
+/// and offers the button there when the count ends; a rewarded video can be closed at any time and grants its
+/// reward when its countdown ends.
 /// </summary>
 public sealed class AdOverlay : Behaviour
 {
@@ -16,9 +17,14 @@ public sealed class AdOverlay : Behaviour
     private static readonly Color Cream = new(1f, 0.94f, 0.8f);
     private static readonly Color Gold = new(0.98f, 0.78f, 0.3f);
     private static readonly Color CloseColor = new(0.15f, 0.13f, 0.12f, 0.95f);
+    private static readonly Color WaitColor = new(0.15f, 0.13f, 0.12f, 0.55f);
+    private static readonly Color WaitText = new(1f, 0.94f, 0.8f, 0.7f);
+    private static readonly Vector2 ClosePlace = new(-170, -90);
+    private static readonly Vector2 CloseSize = new(280, 110);
 
     private AdService service = null!;
     private Text countdown = null!;
+    private Text closeWait = null!;
     private AdTexts texts = AdTexts.English;
     private GameObject closeButton = null!;
     private AsyncHandle<Sprite>? art;
@@ -29,8 +35,12 @@ public sealed class AdOverlay : Behaviour
     /// <summary>Seconds the advert has been on screen.</summary>
     public float Elapsed { get; private set; }
     public bool Rewarded { get; private set; }
-    public bool CanClose => Kind == AdKind.Rewarded || Elapsed >= AdService.InterstitialCloseAfter;
-    public string CountdownText => countdown.Content;
+    /// <summary>Frame times do not add up to whole seconds exactly: the count and the button share this one tolerance.</summary>
+    private const float Tolerance = 1e-4f;
+
+    public bool CanClose => Kind == AdKind.Rewarded || Elapsed >= AdService.InterstitialCloseAfter - Tolerance;
+    /// <summary>The countdown shown now: the interstitial's in the close button's place, the video's under its picture.</summary>
+    public string CountdownText => Kind == AdKind.Interstitial ? closeWait.Content : countdown.Content;
 
     internal static AdOverlay Open(AdService service, string unitId, AdKind kind, bool autoPlay)
     {
@@ -50,8 +60,13 @@ public sealed class AdOverlay : Behaviour
         Label("AdTagline", panel, Half, new Vector2(0, -330), new Vector2(840, 150), texts.Tagline, 46, Cream);
         var countdown = Label("AdCountdown", panel, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(840, 90), "", 54, Gold);
 
-        var close = Panel("AdClose", root, Vector2.One, Vector2.One, new Vector2(-150, -90), new Vector2(240, 110), CloseColor);
-        Label("AdCloseLabel", close, Half, Vector2.Zero, new Vector2(230, 110), texts.Close, 48, Cream).RaycastTarget = false;
+        // where the close button will be, until it can be pressed: the two never show together
+        var wait = Panel("AdCloseWait", root, Vector2.One, Vector2.One, ClosePlace, CloseSize, WaitColor);
+        wait.GetComponent<Image>()!.RaycastTarget = false;
+        var closeWait = Label("AdCloseWaitLabel", wait, Half, Vector2.Zero, CloseSize - new Vector2(16, 0), "", 40, WaitText);
+        closeWait.RaycastTarget = false;
+        var close = Panel("AdClose", root, Vector2.One, Vector2.One, ClosePlace, CloseSize, CloseColor);
+        Label("AdCloseLabel", close, Half, Vector2.Zero, CloseSize - new Vector2(16, 0), texts.Close, 48, Cream).RaycastTarget = false;
 
         var ad = root.AddComponent<AdOverlay>();
         ad.service = service;
@@ -59,6 +74,7 @@ public sealed class AdOverlay : Behaviour
         ad.Kind = kind;
         ad.autoPlay = autoPlay;
         ad.countdown = countdown;
+        ad.closeWait = closeWait;
         ad.texts = texts;
         ad.closeButton = close;
         close.AddComponent<Button>().OnClick.AddListener(ad.Close);
@@ -121,7 +137,7 @@ public sealed class AdOverlay : Behaviour
         if (finished) return;
         Impress();
         Elapsed += Time.UnscaledDeltaTime;
-        if (Kind == AdKind.Rewarded && !Rewarded && Elapsed >= AdService.RewardedSeconds - 1e-4f)
+        if (Kind == AdKind.Rewarded && !Rewarded && Elapsed >= AdService.RewardedSeconds - Tolerance)
         {
             Rewarded = true;
             service.ReportReward(this);
@@ -153,14 +169,16 @@ public sealed class AdOverlay : Behaviour
         if (Kind == AdKind.Interstitial)
         {
             var left = AdService.InterstitialCloseAfter - Elapsed;
-            countdown.Content = left > 0 ? AdTexts.Count(texts.CloseIn, Math.Ceiling(left - 1e-4f)) : "";
+            closeWait.Content = CanClose ? "" : AdTexts.Count(texts.CloseIn, Math.Ceiling(left - Tolerance));
         }
         else
         {
             var left = AdService.RewardedSeconds - Elapsed;
-            countdown.Content = Rewarded ? texts.RewardGranted : AdTexts.Count(texts.RewardIn, Math.Ceiling(left - 1e-4f));
+            countdown.Content = Rewarded ? texts.RewardGranted : AdTexts.Count(texts.RewardIn, Math.Ceiling(left - Tolerance));
         }
         if (closeButton.ActiveSelf != CanClose) closeButton.SetActive(CanClose);
+        var waiting = !CanClose;
+        if (closeWait.Transform.Parent is { } wait && wait.GameObject.ActiveSelf != waiting) wait.GameObject.SetActive(waiting);
     }
 
     public override void OnDestroy()

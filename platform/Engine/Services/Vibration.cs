@@ -17,7 +17,6 @@ public static class Vibration
     public static void Pop() => Play(VibrationPattern.Pop);
     public static void Peek() => Play(VibrationPattern.Peek);
     public static void Nope() => Play(VibrationPattern.Nope);
-    public static void Vibrate() => Play(VibrationPattern.Plain);
 
     /// <param name="size">1 is the pattern's own size; 0 shakes nothing.</param>
     public static void Play(VibrationPattern pattern, float size = 1)

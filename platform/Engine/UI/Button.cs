@@ -24,8 +24,6 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
 
     public ClickEvent OnClick { get; } = new();
 
-    public bool IsPressed => pressed;
-
     public override void Awake() => TargetGraphic ??= GetComponent<Graphic>();
     public override void OnEnable() => ApplyLook();
 

@@ -7,29 +7,16 @@ public sealed class ClickEvent
     private Action[] calling = [];
     private bool changed;
 
-    public int ListenerCount => listeners.Count;
-
     public void AddListener(Action listener)
     {
         listeners.Add(listener);
         changed = true;
     }
 
-    public void RemoveListener(Action listener)
-    {
-        if (listeners.Remove(listener)) changed = true;
-    }
-
-    public void RemoveAllListeners()
-    {
-        listeners.Clear();
-        changed = true;
-    }
-
     /// <summary>Calls every listener; one that throws is logged and the rest still run.</summary>
     public void Invoke()
     {
-        // a snapshot, so listeners may add or remove listeners while being called
+        // a snapshot, so listeners may add listeners while being called
         if (changed) { calling = listeners.ToArray(); changed = false; }
         foreach (var listener in calling)
         {

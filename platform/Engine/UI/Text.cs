@@ -44,9 +44,6 @@ public sealed class Text : Graphic
     /// <summary>True when the laid-out text is wider or taller than the rectangle: part of it would not show.</summary>
     public bool IsCutOff { get { EnsureLayout(); return cutOff; } }
 
-    /// <summary>The size the text would take on one line per paragraph, at <see cref="FontSize"/>.</summary>
-    public Vector2 PreferredSize => TextLayout.Lay(content, Measurer, Face ?? "", fontSize, wrap: false, 0).Size;
-
     private static ITextMeasurer Measurer => Engine.Current.Backend.TextMeasurer;
     /// <summary>
     /// The locale this one text is written in when it is not the screen's (a language's own name in a list of

@@ -5,9 +5,10 @@ using Shardcup.Platform;
 namespace Shardcup.RaylibBackend;
 
 /// <summary>
-/// Plays voices on the sound card. Opening it never fails: without a usable device it logs one line and
-/// runs silent, keeping time like the null device. Create it after the engine exists (it logs there) and
-/// dispose it after the engine's last frame; window and audio may be opened in either order.
+/// Plays voices on the sound card. Opening it never fails: without a usable device it runs silent, keeping time
+/// like the null device, and says so in the log with what the sound libraries reported (in the running engine's,
+/// or the first one to use it when it was made before any). Dispose it after the engine's last frame; window and
+/// audio may be opened in either order.
 /// A one-shot voice ends when its clip's length has passed on the wall clock, not when the mixer says so:
 /// a device with no clock of its own (the null sound card of a build machine) drains a sound at once.
 /// </summary>
@@ -19,6 +20,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private IAudioDevice? silent;
     private int lastVoice;
+    /// <summary>What the opening had to say, until an engine's log takes it.</summary>
+    private List<(LogLevel Level, string Line)>? unlogged;
 
     private sealed class Voice(ClipSounds sounds, int slot, VoiceClock time)
     {
@@ -31,10 +34,21 @@ public sealed class RaylibAudioDevice : IAudioDevice
     public RaylibAudioDevice()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) return;
-        Log.Warning("Audio device unavailable; running silent");
-        silent = new NullAudioDevice();
+        var notes = OpeningNotes.Gather(Raylib.InitAudioDevice);
+        unlogged = notes.Select(n => (LogLevel.Info, n)).ToList();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            unlogged.Insert(0, (LogLevel.Warning, "Audio device unavailable; running silent"));
+            silent = new NullAudioDevice();
+        }
+        LogOpening();
+    }
+
+    private void LogOpening()
+    {
+        if (unlogged is null || !Engine.HasCurrent) return;
+        foreach (var (level, line) in unlogged) Engine.Current.Log.Write(level, line);
+        unlogged = null;
     }
 
     public bool IsAudible => silent is null;
@@ -77,6 +91,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     public void Prepare(AudioClip clip)
     {
+        LogOpening();
         if (silent is not null || clip.IsReleased || clips.ContainsKey(clip)) return;
         if (ClipSounds.Load(clip) is { } sounds) clips[clip] = sounds;
     }
@@ -131,6 +146,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     public void Update()
     {
+        LogOpening();
         if (silent is not null) { silent.Update(); return; }
         var now = Now;
         ended.Clear();

@@ -85,25 +85,45 @@ public class AdServiceTests : IDisposable
     }
 
     [Fact]
-    public void An_interstitial_offers_its_close_button_after_three_seconds_and_Esc_obeys_the_same_rule()
+    public void An_interstitial_counts_down_in_its_close_buttons_place_and_Esc_obeys_the_same_rule()
     {
         var ad = Show(Insert);
         Assert.Equal(["impression INSERT"], events);
         Assert.Equal("Close in 3", ad.CountdownText);
+        Assert.Equal("Close in 3", Find("AdCloseWaitLabel")?.GetComponent<Text>()?.Content);
         Assert.Null(Find("AdClose"));
+        Assert.Equal("", Find("AdCountdown")!.GetComponent<Text>()!.Content); // said once, where the button will be
 
         t.Engine.Input.PressKey("Escape");
         ad.Close();
-        Seconds(2.5f);
+        // every frame: the count or the button, never both, never neither
+        var counts = new List<string>();
+        for (var frame = 0; frame < 3.1f * 60; frame++)
+        {
+            t.Step();
+            var wait = Find("AdCloseWait");
+            var close = Find("AdClose");
+            Assert.True((wait is null) != (close is null), $"frame {frame}: the count and the button {(wait is null ? "both gone" : "together")}");
+            Assert.Equal(close is not null, ad.CanClose);
+            if (wait is not null && (counts.Count == 0 || counts[^1] != ad.CountdownText)) counts.Add(ad.CountdownText);
+        }
         Assert.True(ads.IsShowing);
-        Assert.Null(Find("AdClose"));
+        Assert.Equal(["Close in 3", "Close in 2", "Close in 1"], counts);
+        Assert.Equal("Close", Find("AdCloseLabel")!.GetComponent<Text>()!.Content);
 
-        Seconds(0.6f);
-        Assert.NotNull(Find("AdClose"));
         t.Engine.Input.PressKey("Escape");
         t.Step();
         Assert.False(ads.IsShowing);
         Assert.Equal(["impression INSERT", "closed INSERT"], events);
+    }
+
+    [Fact]
+    public void A_rewarded_video_offers_its_close_button_from_the_start_and_counts_down_to_the_reward()
+    {
+        var ad = Show(Reward);
+        Assert.NotNull(Find("AdClose"));
+        Assert.Null(Find("AdCloseWait"));
+        Assert.Equal("Reward in 5 s", ad.CountdownText);
     }
 
     [Fact]

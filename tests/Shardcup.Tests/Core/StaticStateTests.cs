@@ -17,6 +17,7 @@ public class StaticStateTests
         ["Shardcup.Platform.Engine.current"] = "which engine is current, for each flow of execution on its own",
         ["Shardcup.Platform.DiskCalls.replaced"] = "a test's stand-in for the disk, for its own flow of execution only",
         ["Shardcup.RaylibBackend.RaylibBackend.windowInProcess"] = "raylib's one window per process is taken: the process's, not a run's",
+        ["Shardcup.RaylibBackend.OpeningNotes.gathering"] = "what the sound libraries say while this thread opens the sound device; emptied before the device exists",
         ["Shardcup.Platform.ServiceRegistry.typesNumbered"] = "how many types have a slot number in the registries: a count, the same meaning in every run",
         ["Shardcup.Platform.ContentMembers.Cache"] = "what content may set on each component type: reflection, the same for every run",
         ["Shardcup.Platform.BehaviourHooks.Cache"] = "which lifecycle hooks each behaviour type overrides: reflection, the same for every run",

@@ -32,6 +32,7 @@ public class KeyboardWindowTests : IDisposable
             41 key Tab
             42 key Tab
             43 key Tab
+            44 key Tab
             48 state {F("s48.json")}
             50 shot {F("focus.png")}
             60 click StartgameBtn
@@ -45,7 +46,7 @@ public class KeyboardWindowTests : IDisposable
 
         Assert.Equal(0, Runner.Run(options, InputScript.Parse(script)));
 
-        // four Tabs from the main panel's first button reach the start button; the ring's top edge lies just above it
+        // the first Tab rings the main panel's first button, four more reach the start button; the ring's top edge lies just above it
         var start = Target(48, "StartgameBtn");
         float x = (float)start["x"]!, y = (float)start["y"]!, w = (float)start["w"]!, h = (float)start["h"]!;
         var topEdge = new Box(x - w / 2, y - h / 2 - 18, x + w / 2, y - h / 2 - 10);

@@ -100,6 +100,22 @@ public class MoneyAndVitalityTests
         Assert.Equal(money, GameTools.OldMoney);
     }
 
+    [Theory]
+    [InlineData(0, false)]             // no vitality left
+    [InlineData(1, true)]              // just short of full: up to full, no further
+    [InlineData(0, true)]              // already full
+    [InlineData(int.MaxValue, false)]  // a huge count: the addition saturates, then the cap holds
+    public void An_advert_tops_vitality_up_by_the_table_never_past_the_days_full(int value, bool belowFull)
+    {
+        using var run = new GameRun();
+        var vitality = Vitality.GetEntity(0);
+        var start = belowFull ? vitality.f_initial - value : value;
+        GameTools.PlayerVit = start;
+        GameTools.AddAdvertVit();
+        Assert.Equal(Math.Min((long)start + vitality.f_tvnumber, vitality.f_initial), GameTools.PlayerVit);
+        Assert.Equal(start, GameTools.OldVit);
+    }
+
     [Fact]
     public void Throws_at_the_richest_money_keep_it_there_through_a_save()
     {

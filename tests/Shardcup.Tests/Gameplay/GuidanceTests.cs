@@ -80,15 +80,39 @@ public class GuidanceTests : IDisposable
         Assert.Equal(cell.X * 100, q.X, 2);
         Assert.Equal(cell.Y * 100, q.Y, 2);
 
-        var arrow = Panel("HintArrow")!.Transform.LocalPosition;
+        var arrowPanel = Panel("HintArrow")!;
+        var arrow = arrowPanel.Transform.LocalPosition;
         Assert.Equal(q.X, arrow.X, 3);
-        Assert.Equal(q.Y + 130 / 2f + 60, arrow.Y, 3);
+        Assert.Equal(q.Y + arrowPanel.RectTransform!.Size.Y / 2f + 60, arrow.Y, 3);
         var hand = Panel("HandImage")!;
         var handPic = hand.GetComponent<Image>()!.Sprite!.RectSize;
         var y0 = q.Y - handPic.Y / 2;
         Assert.Equal(q.X + handPic.X / 2, hand.Transform.LocalPosition.X, 3);
         run.Seconds(1);
         Assert.InRange(hand.Transform.LocalPosition.Y, y0 + 10, y0 + 400); // sliding up
+    }
+
+    /// <summary>The arrow shows the throw's way: its head (the widest rows, narrowing to a tip) is at the top, drawn unturned.</summary>
+    [Fact]
+    public void The_arrow_points_up_from_the_bowl_the_way_the_flick_goes()
+    {
+        var arrowPanel = Panel("HintArrow")!;
+        Assert.Equal(0f, arrowPanel.Transform.LocalRotation);
+        Assert.True(arrowPanel.Transform.LocalScale.Y > 0);
+        Assert.True(arrowPanel.Transform.LocalPosition.Y > run.Level.GuidedCellOnCanvas().Y);
+
+        var atlasDir = Path.Combine(Shardcup.Tests.Support.GameRun.ContentDir, "atlases");
+        var atlas = AtlasDescription.Parse("Level", File.ReadAllBytes(Path.Combine(atlasDir, "Level.atlas.json")));
+        var sprite = atlas.Sprites.Single(s => s.Name == "HintArrow");
+        var image = Png.Decode(File.ReadAllBytes(Path.Combine(atlasDir, atlas.Image)));
+        // opaque width of each row, top row first (the atlas is stored top down)
+        var widths = Enumerable.Range(sprite.Y, sprite.H)
+            .Select(y => Enumerable.Range(sprite.X, sprite.W).Count(x => image.Rgba[(y * image.Width + x) * 4 + 3] > 128)).ToArray();
+        var rows = widths.Select((w, i) => (w, i)).Where(r => r.w > 0).ToArray();
+        var widest = rows.MaxBy(r => r.w);
+        Assert.True(widest.i < sprite.H / 2, $"the widest row is at {widest.i} of {sprite.H}: the head is not at the top");
+        Assert.True(rows[0].w < widest.w / 4, "the top does not narrow to a tip");
+        Assert.True(rows[^1].w < widest.w * 0.6f, "the bottom is as wide as a head");
     }
 
     [Theory]

@@ -38,15 +38,18 @@ public class KeyboardPlayTests : IDisposable
                 s.AppendLine("30 click agreeBtn").AppendLine("40 click StartgameBtn");
                 break;
             case "keys":
-                // the notice's first button is the refusal; four Tabs on the main screen reach the start button
-                s.AppendLine("30 key Tab").AppendLine("32 key Enter");
+                // the first Tab rings the notice's first button, the refusal, the second the agreement; with the ring
+                // drawn, four Tabs on the main screen reach the start button
+                s.AppendLine("30 key Tab").AppendLine("31 key Tab").AppendLine("32 key Enter");
                 foreach (var f in new[] { 36, 37, 38, 39 }) s.AppendLine(CultureInfo.InvariantCulture, $"{f} key Tab");
                 s.AppendLine("40 key Enter");
                 break;
             case "pad":
                 s.AppendLine("30 pad DpadRight 1").AppendLine("31 pad DpadRight 0").AppendLine("32 pad A 1").AppendLine("33 pad A 0");
                 s.AppendLine("36 pad DpadDown 1").AppendLine("37 pad DpadDown 0").AppendLine("38 pad LeftY 1").AppendLine("39 pad LeftY 0");
-                s.AppendLine("40 pad DpadDown 1").AppendLine("41 pad DpadDown 0").AppendLine("42 pad A 1").AppendLine("43 pad A 0");
+                // down from the vitality button: the quit button, a skin, the legend, then the start button
+                s.AppendLine("40 pad DpadDown 1").AppendLine("41 pad DpadDown 0").AppendLine("42 pad DpadDown 1").AppendLine("43 pad DpadDown 0");
+                s.AppendLine("44 pad A 1").AppendLine("45 pad A 0");
                 // a slow push of the right stick once the second group is shown, which the table refuses
                 for (var k = 0; k < 30; k++) s.AppendLine(CultureInfo.InvariantCulture, $"{250 + k} pad RightY {-(k + 1) / 30f:0.###}");
                 s.AppendLine("280 pad RightY 0");

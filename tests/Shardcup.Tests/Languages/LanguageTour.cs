@@ -23,7 +23,7 @@ internal sealed class LanguageTour(Engine engine, Action<LanguageTour> step)
     };
 
     /// <summary>Messages of the hint box, by their row of the string table.</summary>
-    private static readonly int[] HintRows = [14, 19, 20, 21];
+    private static readonly int[] HintRows = [14, 19, 20, 21, TextRow.AdvertClosedEarly];
     private const int TooGentleRow = 15;
 
     /// <summary>The short notes a switched setting shows, by stop name.</summary>
@@ -31,14 +31,15 @@ internal sealed class LanguageTour(Engine engine, Action<LanguageTour> step)
     [
         ("toast-sound-on", TextRow.ToastSoundOn), ("toast-sound-off", TextRow.ToastSoundOff),
         ("toast-full-screen", TextRow.SettingsFullScreen), ("toast-windowed", TextRow.SettingsWindowed),
-        ("toast-language", TextRow.ToastLanguageNext), ("toast-statistics-on", TextRow.ToastStatisticsOn),
+        ("toast-statistics-on", TextRow.ToastStatisticsOn),
         ("toast-statistics-off", TextRow.ToastStatisticsOff), ("toast-not-saved", TextRow.ToastSettingsNotSaved),
     ];
 
     /// <summary>Every stop of the tour, in order.</summary>
     public static readonly string[] Stops =
     [
-        "privacy", "main", "settings", .. Toasts.Select(t => t.Stop), "history", "vitadv", "hint14", "hint19", "hint20", "hint21",
+        "privacy", "main", "main-energy", "main-refilled", "settings", .. Toasts.Select(t => t.Stop), "history", "quit", "vitadv",
+        .. HintRows.Select(r => $"hint{r}"),
         "level", "hint15", "pause", "finish", "interstitial", "interstitialclose", "rewarded", "rewardgranted",
     ];
 
@@ -60,6 +61,15 @@ internal sealed class LanguageTour(Engine engine, Action<LanguageTour> step)
         Frames(90); // the counters roll up
         look("main");
 
+        // below full, the counter says when it is full again and the advert button what a video gives
+        GameTools.PlayerVit = 12;
+        Frames(5);
+        look("main-energy");
+        UIManager.Instance.GetUI<MainPanel>("MainPanel")!.vitNote!.ShowRefilled();
+        Frames(10);
+        look("main-refilled");
+        Frames(240); // the note fades
+
         Click("SettingsBtn");
         Until(() => IsShown("SettingsPanel"), "the settings");
         Frames(30);
@@ -77,6 +87,13 @@ internal sealed class LanguageTour(Engine engine, Action<LanguageTour> step)
         Open("HistoryPanel");
         look("history");
         UIManager.Instance.HideUI("HistoryPanel");
+
+        Click("QuitBtn");
+        Until(() => IsShown("QuitPanel"), "the question before quitting");
+        Frames(10);
+        look("quit");
+        Click("cancelBtn");
+        Until(() => !IsShown("QuitPanel"), "the question to go");
 
         Open("VitAdvPanel");
         look("vitadv");

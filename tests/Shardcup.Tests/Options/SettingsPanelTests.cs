@@ -187,7 +187,7 @@ public class SettingsPanelTests
     }
 
     [Fact]
-    public void A_new_language_shows_from_the_next_screen_on_in_its_own_face()
+    public void A_new_language_shows_at_once_in_its_own_face_and_stays_after_closing()
     {
         var dir = TestTemp.NewDir("shardcup-game-");
         Seed(dir);
@@ -198,22 +198,39 @@ public class SettingsPanelTests
             using var game = WithSettingsOpen(new ScreenGame(dir, privacy: null, language: null));
             var choices = PlayerSettings.LanguageChoices();
             Assert.Equal("System", choices[0]);
-            Assert.Equal(Enumerable.Range(0, Locale.MetaDefault.RowCount).Select(i => ((Locale)Locale.MetaDefault.GetRow(i)).f_name), choices.Skip(1));
+            // simplified Chinese has two codes for the very same texts: it is offered once, under the first
+            var locales = Enumerable.Range(0, Locale.MetaDefault.RowCount).Select(i => ((Locale)Locale.MetaDefault.GetRow(i)).f_name);
+            Assert.Equal(locales.Where(l => l != "zhHans"), choices.Skip(1));
             var label = game.Find("LanguageBtn/valueTxt")!.GetComponent<Text>()!;
             while (PlayerSettings.Language != "ja") game.Press("LanguageBtn");
             Assert.Equal("日本語", label.Content);
             Assert.Equal(Fonts.Current!.FaceFor("ja"), label.Face);
-            Assert.Equal("en", GameDatabase.Instance.CurrentLocale); // the panel on screen stays as it was
-            Assert.Equal(ScreenGame.Row(TextRow.ToastLanguageNext), game.Hint);
+            // the panel and the screen behind it, at once
+            Assert.Equal("ja", GameDatabase.Instance.CurrentLocale);
+            Assert.Equal(Fonts.Current.FaceFor("ja"), Fonts.Current.CurrentFace);
+            Assert.Equal(LocalizeStringGame.GetEntity(TextRow.SettingsMusic).ValueIn("ja"), game.TextOf("SettingsPanel/musicTxt"));
+            Assert.Equal(LocalizeStringGame.GetEntity(TextRow.SettingsOn).ValueIn("ja"), game.TextOf("MusicToggle/valueTxt"));
+            Assert.Equal(LocalizeStringGame.GetEntity(TextRow.StartButton).ValueIn("ja"), game.TextOf("MainPanel/startGameTxt"));
+            Assert.Null(game.Hint); // nothing to announce: the change is there to see
 
             game.Press("closeBtn");
             game.Step(4);
             Assert.Equal("ja", GameDatabase.Instance.CurrentLocale);
-            Assert.Equal(Fonts.Current.FaceFor("ja"), Fonts.Current.CurrentFace);
             Assert.Equal(ScreenGame.Row(TextRow.StartButton), game.TextOf("MainPanel/startGameTxt"));
             Assert.True(game.IsShown("MainPanel"));
         }
         finally { CultureInfo.CurrentUICulture = culture; }
+    }
+
+    [Fact]
+    public void A_saved_language_offered_under_another_code_shows_as_that_one_and_the_next_press_moves_on()
+    {
+        var dir = TestTemp.NewDir("shardcup-game-");
+        Seed(dir, ("Language", "zhHans"));
+        using var game = WithSettingsOpen(new ScreenGame(dir, privacy: null));
+        Assert.Equal("中文", game.TextOf("LanguageBtn/valueTxt"));
+        game.Press("LanguageBtn");
+        Assert.Equal("zhHant", PlayerSettings.Language);
     }
 
     [Fact]

@@ -20,9 +20,11 @@ public class PublishedBuildTests : IDisposable
         TestTemp.Delete(dir);
     }
 
-    private static readonly int[] Dumps = [50, 70, .. Enumerable.Range(96, 40), 200, 320, 440, 560, 600, 900, 950, 1060];
+    /// <summary>The frames whose state the session dumps.</summary>
+    internal static readonly int[] Dumps = [50, 70, .. Enumerable.Range(96, 40), 200, 320, 440, 560, 600, 900, 950, 1060];
 
-    private static string Script(string stateDir)
+    /// <summary>A first session: privacy notice, a round, the next round, a rewarded advert, the pause and back; dumps into <paramref name="stateDir"/>.</summary>
+    internal static string Script(string stateDir)
     {
         var script = new StringBuilder(FirstRound.Script + """
             570 click vitBtn

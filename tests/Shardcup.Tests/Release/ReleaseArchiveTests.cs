@@ -21,33 +21,47 @@ public class ReleaseArchiveTests : IDisposable
         TestTemp.Delete(dir);
     }
 
-    private static string Archive(string name) => Path.Combine(Environment.GetEnvironmentVariable("SHARDCUP_DIST")!, name);
+    private static string Archive(string system) => ReleaseArchive.Path(system);
 
-    public static TheoryData<string, string[]> Archives() => new()
+    /// <summary>Each system's archive: where its program lives in it, the files beside the program, and where the content is.</summary>
+    public static TheoryData<string, string, string[], string> Archives() => new()
     {
-        { "Shardcup-linux-x64.tar.gz", ["Shardcup", "libraylib.so", "shardcup.png", "shardcup.desktop.in", "install.sh", "uninstall.sh"] },
-        { "Shardcup-win-x64.zip", ["Shardcup.exe", "Shardcup.dll", "raylib.dll", "coreclr.dll", "System.Private.CoreLib.dll"] },
-        { "Shardcup-osx-arm64.zip", ["Shardcup", "Shardcup.dll", "libraylib.dylib", "libcoreclr.dylib", "System.Private.CoreLib.dll"] },
+        { "linux-x64.tar.gz", "Shardcup/", ["Shardcup", "libraylib.so", "shardcup.png", "shardcup.desktop.in", "install.sh", "uninstall.sh"], "Shardcup/content/" },
+        { "win-x64.zip", "Shardcup/", ["Shardcup.exe", "Shardcup.dll", "raylib.dll", "coreclr.dll", "System.Private.CoreLib.dll"], "Shardcup/content/" },
+        { "osx-arm64.zip", "Shardcup.app/Contents/MacOS/", ["Shardcup", "libraylib.dylib"], "Shardcup.app/Contents/Resources/content/" },
     };
+
+    private static readonly string[] ContentFiles = ["data/GameData.data.json", "icon/Shardcup.png", "atlases/Main.atlas.png"];
 
     [ArchiveTheory]
     [MemberData(nameof(Archives))]
-    public void An_archive_holds_the_program_its_runtime_the_content_and_the_native_library(string archive, string[] files)
+    public void An_archive_named_with_the_version_holds_the_program_its_runtime_the_content_and_the_native_library(string system, string programDir, string[] files, string contentDir)
     {
-        var entries = Entries(Archive(archive));
-        foreach (var f in files.Concat(["content/data/GameData.data.json", "content/icon/Shardcup.png", "content/atlases/Main.atlas.png"]))
-            Assert.True(entries.ContainsKey("Shardcup/" + f), $"{archive} has no Shardcup/{f}");
+        var entries = Entries(Archive(system));
+        foreach (var f in files.Select(f => programDir + f).Concat(ContentFiles.Select(f => contentDir + f)))
+            Assert.True(entries.ContainsKey(f), $"{system} has no {f}");
         Assert.DoesNotContain(entries.Keys, e => e.Contains("/content/src/", StringComparison.Ordinal) || e.EndsWith(".svg", StringComparison.Ordinal));
-        if (archive.EndsWith(".zip", StringComparison.Ordinal) && archive.Contains("osx", StringComparison.Ordinal))
-        {
-            // Apple Silicon runs only signed code: the program carries a signature, and unpacks executable
-            using var zip = ZipFile.OpenRead(Archive(archive));
-            var program = zip.GetEntry("Shardcup/Shardcup")!;
-            Assert.True(((program.ExternalAttributes >> 16) & 0b001_001_001) != 0, "the macOS program is not executable");
-            using var bytes = new MemoryStream();
-            using (var s = program.Open()) s.CopyTo(bytes);
-            Assert.True(MachO.IsSigned(bytes.ToArray()), "the macOS program carries no code signature");
-        }
+        // the runtime's debugger, crash-dump, QUIC, event-log text and alternative-GC files are left out, and so are symbol files
+        Assert.DoesNotContain(entries.Keys, e => System.Text.RegularExpressions.Regex.IsMatch(Path.GetFileName(e),
+            @"^(createdump(\.exe)?|(lib)?mscordaccore.*|(lib)?mscordbi\..*|Microsoft\.DiaSymReader\..*|(lib)?msquic\..*|(lib)?clrgc.*|clretwrc\.dll|.*\.(pdb|dbg))$"));
+    }
+
+    [ArchiveFact]
+    public void The_linux_archive_needs_no_newer_glibc_than_the_readme_names()
+    {
+        var needed = new List<Version>();
+        using (var file = File.OpenRead(Archive("linux-x64.tar.gz")))
+        using (var gz = new GZipStream(file, CompressionMode.Decompress))
+        using (var tar = new TarReader(gz))
+            while (tar.GetNextEntry() is { } entry)
+            {
+                if (entry.DataStream is null) continue;
+                using var bytes = new MemoryStream();
+                entry.DataStream.CopyTo(bytes);
+                if (ElfFile.NeededGlibc(bytes.ToArray()) is { } v) needed.Add(v);
+            }
+        Assert.True(needed.Count >= 2, "the program and libraylib.so name no glibc version");
+        Assert.Contains($"glibc {needed.Max()} or later", File.ReadAllText(Path.Combine(ReleaseArchive.Checkout, "README.md")), StringComparison.Ordinal);
     }
 
     [ArchiveFact]
@@ -55,7 +69,7 @@ public class ReleaseArchiveTests : IDisposable
     {
         var unpacked = Path.Combine(dir, "unpacked");
         Directory.CreateDirectory(unpacked);
-        Run("tar", ["-xzf", Archive("Shardcup-linux-x64.tar.gz"), "-C", unpacked], home: dir);
+        Run("tar", ["-xzf", Archive("linux-x64.tar.gz"), "-C", unpacked], home: dir);
         var program = Path.Combine(unpacked, "Shardcup", "Shardcup");
 
         var start = Path.Combine(dir, "start.json");
@@ -98,7 +112,7 @@ public class ReleaseArchiveTests : IDisposable
         Assert.Equal(before, Snapshot(data));
     }
 
-    private static Dictionary<string, long> Entries(string archive)
+    internal static Dictionary<string, long> Entries(string archive)
     {
         var entries = new Dictionary<string, long>(StringComparer.Ordinal);
         if (archive.EndsWith(".zip", StringComparison.Ordinal))
@@ -130,23 +144,6 @@ public class ReleaseArchiveTests : IDisposable
         var errors = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(120_000)) { process.Kill(true); Assert.Fail($"{program} did not finish"); }
         Assert.True(process.ExitCode == 0, $"{Path.GetFileName(program)} {string.Join(' ', args)} exited {process.ExitCode}: {output.Result}{errors.Result}");
-    }
-}
-
-/// <summary>Reads whether a 64-bit Mach-O program has a code signature load command.</summary>
-internal static class MachO
-{
-    public static bool IsSigned(byte[] image)
-    {
-        if (image.Length < 32 || BitConverter.ToUInt32(image, 0) != 0xfeedfacf) return false;
-        var commands = BitConverter.ToUInt32(image, 16);
-        var offset = 32;
-        for (var i = 0; i < commands && offset + 8 <= image.Length; i++)
-        {
-            if (BitConverter.ToUInt32(image, offset) == 0x1d) return true; // LC_CODE_SIGNATURE
-            offset += (int)BitConverter.ToUInt32(image, offset + 4);
-        }
-        return false;
     }
 }
 

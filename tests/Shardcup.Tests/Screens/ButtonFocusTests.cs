@@ -26,13 +26,16 @@ public class ButtonFocusTests : IDisposable
         Assert.Equal("vitBtn", Focused); // the main panel's first button
         Assert.False(ButtonFocus.Instance!.RingShown); // until a key asks for it
         var order = new List<string?>();
-        for (var i = 0; i < 8; i++)
+        for (var i = 0; i < 10; i++)
         {
             Key("Tab");
             order.Add(Focused);
         }
-        Assert.Equal(["gridBtn", "gridBtn", "gridBtn", "StartgameBtn", "priBtn", "HistoryBtn", "SettingsBtn", "vitBtn"], order);
+        // the first Tab draws the ring where the focus is; the next ones move it
+        Assert.Equal(["vitBtn", "gridBtn", "gridBtn", "gridBtn", "StartgameBtn", "priBtn", "HistoryBtn", "SettingsBtn", "QuitBtn", "vitBtn"], order);
         Assert.True(ButtonFocus.Instance.RingShown);
+        Key("Tab", shift: true);
+        Assert.Equal("QuitBtn", Focused);
         Key("Tab", shift: true);
         Assert.Equal("SettingsBtn", Focused);
         Key("Tab", shift: true);
@@ -68,6 +71,8 @@ public class ButtonFocusTests : IDisposable
         Assert.Equal("playGameBtn", Focused);
         Assert.Null(LevelControls.Instance!.ChosenCell);
         Key("Down");
+        Assert.Equal("playGameBtn", Focused); // the first key shows the ring on the first button
+        Key("Down");
         Assert.Equal("SettingsBtn", Focused);
         Key("Up");
         Assert.Equal("playGameBtn", Focused);
@@ -87,10 +92,84 @@ public class ButtonFocusTests : IDisposable
         Assert.False(g.IsShown("PuasePanel"));
         Key("Tab");
         Assert.True(ButtonFocus.Instance.RingShown);
-        Assert.Equal("vitBtn", Focused); // after the pause button, the first at the top
+        Assert.Equal("pauseBtn", Focused); // the first at the top
+        Key("Tab");
+        Assert.Equal("vitBtn", Focused);
         Key("Tab", shift: true);
         Key("Enter");
         g.Step(3);
         Assert.True(g.IsShown("PuasePanel"));
+    }
+
+    /// <summary>One press of each kind: a key, the pad's A, or the mouse on a point.</summary>
+    private void PressOnce(string how, System.Numerics.Vector2 at)
+    {
+        var input = g.Run.Engine.Input;
+        switch (how)
+        {
+            case "pointer": g.ClickAt(at); return;
+            case "A":
+                input.Pad.SetButton("A", true);
+                g.Step();
+                input.Pad.SetButton("A", false);
+                g.Step();
+                return;
+            default: g.PressKey(how); g.Step(); return;
+        }
+    }
+
+    [Theory]
+    [InlineData("Space")]
+    [InlineData("Enter")]
+    [InlineData("A")]
+    [InlineData("pointer")]
+    public void A_press_read_in_the_frame_a_panel_appears_is_not_taken_by_it_and_a_later_one_is(string how)
+    {
+        g.AdvertsLoaded();
+        g.Open("VitAdvPanel");
+        var watch = g.CentreOf("VitAdvPanel/AdvBtn");
+        g.UI.DeletUI("VitAdvPanel");
+        g.Step(2);
+
+        // the panel loads during the next frame, the one that reads the press: the press went down before it showed
+        g.UI.AsyLoadUI("VitAdvPanel", null, null, null);
+        PressOnce(how, watch);
+        g.Step(3);
+        Assert.True(g.IsShown("VitAdvPanel"));
+        Assert.False(g.Ads.IsShowing);
+        Assert.Equal("AdvBtn", Focused);
+
+        PressOnce(how, watch);
+        Assert.True(g.Ads.IsShowing);
+    }
+
+    [Theory]
+    [InlineData("pause button")]
+    [InlineData("Escape")]
+    [InlineData("window lost")]
+    public void However_the_pause_panel_opens_the_first_Tab_rings_continue(string how)
+    {
+        g.Run.Engine.Settings.SetInt("IsGuidance", 1);
+        g.LoadScene("LevelScene");
+        g.Step(10);
+        switch (how)
+        {
+            case "pause button": g.Press("pauseBtn"); break;
+            case "Escape": Key("Escape"); break;
+            case "window lost":
+                g.Run.Engine.SetPaused(true);
+                g.Step(3);
+                g.Run.Engine.SetPaused(false);
+                break;
+        }
+        g.Step(3);
+        Assert.True(g.IsShown("PuasePanel"));
+        Assert.False(ButtonFocus.Instance!.RingShown);
+
+        Key("Tab");
+        Assert.Equal("playGameBtn", Focused);
+        Assert.True(ButtonFocus.Instance.RingShown);
+        Key("Tab");
+        Assert.Equal("SettingsBtn", Focused);
     }
 }

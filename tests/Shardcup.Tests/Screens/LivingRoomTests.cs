@@ -68,7 +68,7 @@ public class LivingRoomTests
     }
 
     [Fact]
-    public void Buying_a_skin_reveals_it_over_its_tile_whose_label_changes_at_once()
+    public void Buying_a_skin_reveals_it_on_the_centre_stage_while_its_tile_changes_at_once()
     {
         using var game = new ScreenGame(privacy: 1, beforeMainScreen: () => Player.GetEntity(0).f_money = 600);
         game.Step(5);
@@ -78,13 +78,27 @@ public class LivingRoomTests
         game.Step();
         Assert.Equal(ScreenGame.Row(11), game.TextOf("BowlGridBtn1/useTxt"));
         var reveal = game.Find("reveal") ?? throw new Xunit.Sdk.XunitException("no reveal after the purchase");
-        Assert.Equal(Skin.GetEntity(1).f_skinname, reveal.GetComponentInChildren<Text>()!.Content);
-        var tile = game.Find("BowlGridBtn1")!.Transform.Position;
-        Assert.Equal(tile.X, reveal.Transform.Position.X, 1);
-        Assert.Equal(tile.Y, reveal.Transform.Position.Y, 1);
+        var stage = game.Find("nScreen/skinPic")!;
+        Assert.Equal(stage.Transform.Position.X, reveal.Transform.Position.X, 1);
+        Assert.Equal(stage.Transform.Position.Y, reveal.Transform.Position.Y, 1);
+        // the light behind the big picture, the name in front of it
+        var siblings = stage.Transform.Parent!.Children.Select(c => c.Name).ToList();
+        Assert.True(siblings.IndexOf("reveal") < siblings.IndexOf("skinPic") && siblings.IndexOf("skinPic") < siblings.IndexOf("revealName"));
+        game.Step(20);
+        var texts = new List<Text>();
+        game.Find("revealName")!.GetComponentsInChildren(texts);
+        var name = texts[^1];
+        Assert.Equal(Skin.GetEntity(1).f_skinname, name.Content);
+        Assert.False(name.IsCutOff);
+        Span<System.Numerics.Vector2> corners = stackalloc System.Numerics.Vector2[4];
+        name.RectTransform!.GetWorldCorners(corners);
+        foreach (var c in corners) Assert.InRange(c.X, 0, 1080); // inside the screen, whatever tile was pressed
+        Assert.Equal("Hongwan2", stage.GetComponent<Image>()!.Sprite?.Name);
 
         game.Seconds(1.5f);
         Assert.Null(game.Find("reveal"));
+        Assert.Null(game.Find("revealName"));
+        Assert.Equal(1f, stage.Transform.LocalScale.X);
         game.Click("BowlGridBtn0/gridBtn"); // picking an owned skin is no unlock
         game.Step(2);
         Assert.Null(game.Find("reveal"));

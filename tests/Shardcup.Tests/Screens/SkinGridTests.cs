@@ -38,8 +38,12 @@ public class SkinGridTests
             Player.GetEntity(0).f_money = money;
             Player.GetEntity(0).f_advnum = advnum;
         });
-        Assert.Equal(skin == 1 ? money.ToString(CultureInfo.InvariantCulture) : advnum.ToString(CultureInfo.InvariantCulture), game.TextOf($"BowlGridBtn{skin}/curTxt"));
-        Assert.Equal("/" + Skin.GetEntity(skin).f_get, game.TextOf($"BowlGridBtn{skin}/maxTxt"));
+        if (skin == 1 && money >= Skin.GetEntity(1).f_get) Assert.Equal(Skin.GetEntity(1).f_get.ToString(CultureInfo.InvariantCulture), game.TextOf("BowlGridBtn1/priceTxt"));
+        else
+        {
+            Assert.Equal(skin == 1 ? money.ToString(CultureInfo.InvariantCulture) : advnum.ToString(CultureInfo.InvariantCulture), game.TextOf($"BowlGridBtn{skin}/curTxt"));
+            Assert.Equal("/" + Skin.GetEntity(skin).f_get, game.TextOf($"BowlGridBtn{skin}/maxTxt"));
+        }
 
         game.Click($"BowlGridBtn{skin}/gridBtn");
         game.Step(2);
@@ -54,7 +58,84 @@ public class SkinGridTests
             Assert.Null(game.Find($"BowlGridBtn{skin}/curTxt")); // progress gives way to the in-use label
             Assert.Equal(moneyAfter.ToString(CultureInfo.InvariantCulture), game.TextOf("MoneyBox/moneyTxt"));
         }
-        else AssertSelected(game, 0);
+        else
+        {
+            game.Seconds(2.6f); // the big picture shows the skin pressed while the hint says why not
+            AssertSelected(game, 0);
+        }
+    }
+
+    [Theory]
+    [InlineData(499, "499", "/500", true)] // still short: the progress under the padlock
+    [InlineData(500, null, null, false)] // the coins are there: the price alone, no padlock, and a glow
+    [InlineData(650, null, null, false)]
+    public void A_money_skin_the_player_can_afford_shows_its_price_alone_and_glows(int money, string? have, string? need, bool padlock)
+    {
+        using var game = new ScreenGame(beforeMainScreen: () => Player.GetEntity(0).f_money = money);
+        string? Shown(string path) => game.Find(path)?.GetComponent<Text>()?.Content;
+        Assert.Equal(have, Shown("BowlGridBtn1/curTxt"));
+        Assert.Equal(need, Shown("BowlGridBtn1/maxTxt"));
+        Assert.Equal(padlock ? null : "500", Shown("BowlGridBtn1/priceTxt"));
+        Assert.Equal(padlock, game.Find("BowlGridBtn1/moneyPic/Lock") is not null);
+        Assert.Equal(!padlock, game.Main!.GridButtons[1].Affordable);
+        Assert.Equal(!padlock, game.Find("Grid/buyGlow") is not null);
+        Assert.NotNull(game.Find("BowlGridBtn2/moneyPic/Lock")); // advert skins are never bought with coins
+        Assert.Null(game.Find("BowlGridBtn2/priceTxt"));
+
+        if (padlock) return;
+        game.Click("BowlGridBtn1/gridBtn"); // bought: the tile is an owned skin like any other
+        game.Step(2);
+        Assert.False(game.Main!.GridButtons[1].Affordable);
+        Assert.Null(game.Find("Grid/buyGlow"));
+        Assert.Null(game.Find("BowlGridBtn1/priceTxt"));
+    }
+
+    [Fact]
+    public void The_glow_of_an_affordable_skin_pulses_slowly_and_holds_still_under_reduced_motion()
+    {
+        using var game = new ScreenGame(beforeMainScreen: () => Player.GetEntity(0).f_money = 600);
+        var glow = game.Find("Grid/buyGlow")!.GetComponent<Image>()!;
+        var price = game.Find("BowlGridBtn1/priceTxt")!.Transform;
+        List<(float Alpha, float Scale)> Watch()
+        {
+            var seen = new List<(float, float)>();
+            for (var i = 0; i < 12; i++)
+            {
+                game.Seconds(0.15f);
+                seen.Add((glow.Color.A, price.LocalScale.X));
+            }
+            return seen;
+        }
+        var moving = Watch();
+        Assert.InRange(moving.Max(s => s.Alpha) - moving.Min(s => s.Alpha), 0.3f, 1f);
+        Assert.InRange(moving.Max(s => s.Scale), 1.04f, 1.1f); // a gentle swell, nothing that jumps
+
+        game.Run.Engine.Settings.SetInt(ReducedMotion.SettingsKey, 1);
+        var still = Watch();
+        Assert.Single(still.Distinct());
+        Assert.True(still[0].Alpha > 0.3f); // still lit, so it still reads as buyable
+        Assert.Equal(1f, still[0].Scale);
+    }
+
+    [Fact]
+    public void A_locked_money_skin_pressed_without_the_coins_shows_in_the_big_picture_with_its_price_and_is_not_bought()
+    {
+        using var game = new ScreenGame(beforeMainScreen: () => Player.GetEntity(0).f_money = 120);
+        game.Click("BowlGridBtn1/gridBtn");
+        game.Step(2);
+        Assert.Equal(Skin.GetEntity(1).f_skinname, game.TextOf("nScreen/skinTxt"));
+        Assert.Equal("500", game.TextOf("skinPreview/tag/priceTxt"));
+        Assert.NotNull(game.Find("skinPreview/tag/lock"));
+        Assert.Equal(ScreenGame.Row(14), game.Hint);
+        Assert.Equal(120, game.Player.f_money);
+        Assert.Equal(SkinState.None, States()[1]);
+        Assert.Equal(0, game.Player.f_skinindex);
+        Assert.Equal("Hongwan2", game.Find("nScreen/skinPic")!.GetComponent<Image>()!.Sprite?.Name);
+
+        game.Seconds(2.6f); // as long as the hint: then the skin in use is back
+        Assert.Null(game.Find("skinPreview/tag"));
+        AssertSelected(game, 0);
+        Assert.Equal("Tuwan2", game.Find("nScreen/skinPic")!.GetComponent<Image>()!.Sprite?.Name);
     }
 
     [Theory]

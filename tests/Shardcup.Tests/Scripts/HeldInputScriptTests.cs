@@ -26,4 +26,23 @@ public class HeldInputScriptTests
         foreach (var bad in new[] { "5 pad Trigger 1", "5 pad A", "5 pad A one", "5 keydown", "5 keyup Space Up" })
             Assert.Equal(2, Assert.Throws<ScriptException>(() => InputScript.Parse(bad)).ExitCode);
     }
+
+    [Theory]
+    [InlineData("10 key escape", "Escape")]
+    [InlineData("10 keydown SPACE", "Space")]
+    [InlineData("10 keyup sHiFt", "Shift")]
+    [InlineData("10 key f11", "F11")]
+    [InlineData("10 key m", "M")]
+    public void Key_names_read_in_any_case_as_the_game_spells_them(string line, string key)
+    {
+        var command = Assert.Single(InputScript.Parse(line).Commands);
+        Assert.Equal(key, command switch { KeyCommand k => k.Key, HoldKeyCommand h => h.Key, _ => null });
+    }
+
+    [Theory]
+    [InlineData("10 key Escapee")]
+    [InlineData("10 keydown F13")]
+    [InlineData("10 key é")]
+    public void A_key_the_game_does_not_know_is_refused(string line) =>
+        Assert.Equal(2, Assert.Throws<ScriptException>(() => InputScript.Parse(line)).ExitCode);
 }

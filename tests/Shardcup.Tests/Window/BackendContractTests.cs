@@ -68,10 +68,20 @@ public sealed class BackendContractTests
         // what a backend cannot do it says once, however often it is asked
         Assert.Equal(backend.CanTakeScreenshots ? 0 : 1, warned);
 
-        // full screen is the game's choice: a window goes there and back, a backend without one remembers it
+        // full screen is the game's choice: a window goes there and back, a backend without one remembers it;
+        // the placement to remember is the window's, full screen or not, and it lies on a monitor
+        var placed = backend.Placement;
         backend.IsFullscreen = true;
         Assert.True(backend.IsFullscreen);
+        Assert.Equal(placed, backend.Placement);
         backend.IsFullscreen = false;
         Assert.False(backend.IsFullscreen);
+        Assert.Equal(placed, backend.Placement);
+        if (backend is HeadlessBackend)
+        {
+            Assert.Null(placed);
+            Assert.Empty(backend.Monitors);
+        }
+        else Assert.Contains(backend.Monitors, m => m.Overlap(placed!.Value) == (long)placed.Value.Width * placed.Value.Height);
     }
 }

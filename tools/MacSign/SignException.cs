@@ -1,0 +1,3 @@
+namespace Shardcup.MacSign;
+
+public sealed class SignException(string message) : Exception(message);
