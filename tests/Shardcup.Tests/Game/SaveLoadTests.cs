@@ -46,18 +46,21 @@ public class SaveLoadTests
         Assert.False(File.Exists(run.SavePath));
     }
 
-    public static TheoryData<string, Func<byte[], byte[]>> Damage => new()
+    private static readonly Dictionary<string, Func<byte[], byte[]>> Damage = new()
     {
-        { "random", _ => new System.Random(3).GetItems<byte>(Enumerable.Range(0, 256).Select(i => (byte)i).ToArray(), 300) },
-        { "empty", _ => [] },
-        { "truncated", good => good[..(good.Length / 2)] },
-        { "zeroed", good => new byte[good.Length] },
+        ["random"] = _ => new System.Random(3).GetItems<byte>(Enumerable.Range(0, 256).Select(i => (byte)i).ToArray(), 300),
+        ["empty"] = _ => [],
+        ["truncated"] = good => good[..(good.Length / 2)],
+        ["zeroed"] = good => new byte[good.Length],
     };
 
+    public static TheoryData<string> DamageKinds => new(Damage.Keys);
+
     [Theory]
-    [MemberData(nameof(Damage))]
-    public void A_damaged_save_falls_back_to_the_backup_and_is_kept_aside(string kind, Func<byte[], byte[]> damage)
+    [MemberData(nameof(DamageKinds))]
+    public void A_damaged_save_falls_back_to_the_backup_and_is_kept_aside(string kind)
     {
+        var damage = Damage[kind];
         var run = new GameRun();
         Player.GetEntity(0).f_money = 250;
         run.Engine.SetPaused(true);             // first save: 250
