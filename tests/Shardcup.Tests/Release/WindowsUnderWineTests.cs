@@ -99,7 +99,11 @@ public class WindowsUnderWineTests : IDisposable
         }
         finally
         {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            if (!game.HasExited)
+            {
+                game.Kill(entireProcessTree: true);
+                wine.EndAll(); // what the killed program had open in the prefix must not hold up the next test's
+            }
         }
     }
 
