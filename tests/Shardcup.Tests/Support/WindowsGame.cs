@@ -28,6 +28,11 @@ public sealed class WindowsGame
         var (code, output) = PublishedGame.Launch("wineboot", ["-i"], TimeSpan.FromMinutes(3), environment: boot);
         if (code != 0) throw new InvalidOperationException($"wineboot -i exited {code}: {output}");
         PublishedGame.Launch("wineserver", ["-w"], TimeSpan.FromMinutes(1), environment: Environment());
+        // a program that crashes ends with its crash written out, instead of behind Wine's crash dialog, which would
+        // wait for a click for ever and keep the prefix's processes (and the test's pipes) alive
+        var (regCode, regOutput) = PublishedGame.Launch("wine", ["reg", "add", @"HKCU\Software\Wine\WineDbg", "/v", "ShowCrashDialog", "/t", "REG_DWORD", "/d", "0", "/f"],
+            TimeSpan.FromMinutes(1), environment: Environment());
+        if (regCode != 0) throw new InvalidOperationException($"wine reg add exited {regCode}: {regOutput}");
         AppDomain.CurrentDomain.ProcessExit += (_, _) => EndAll();
     }
 
