@@ -28,9 +28,10 @@ public sealed class WindowsGame
         var (code, output) = PublishedGame.Launch("wineboot", ["-i"], TimeSpan.FromMinutes(3), environment: boot);
         if (code != 0) throw new InvalidOperationException($"wineboot -i exited {code}: {output}");
         PublishedGame.Launch("wineserver", ["-w"], TimeSpan.FromMinutes(1), environment: Environment());
-        // a program that crashes ends with its crash written out, instead of behind Wine's crash dialog, which would
-        // wait for a click for ever and keep the prefix's processes (and the test's pipes) alive
-        var (regCode, regOutput) = PublishedGame.Launch("wine", ["reg", "add", @"HKCU\Software\Wine\WineDbg", "/v", "ShowCrashDialog", "/t", "REG_DWORD", "/d", "0", "/f"],
+        // no debugger for a program that crashes: it ends there and then, its crash said on standard error. Wine's
+        // own debugger would stay behind for ever (with its crash dialog, or stuck without one), keeping the prefix's
+        // processes and the test's pipes alive
+        var (regCode, regOutput) = PublishedGame.Launch("wine", ["reg", "add", @"HKLM\Software\Microsoft\Windows NT\CurrentVersion\AeDebug", "/v", "Debugger", "/t", "REG_SZ", "/d", "", "/f"],
             TimeSpan.FromMinutes(1), environment: Environment());
         if (regCode != 0) throw new InvalidOperationException($"wine reg add exited {regCode}: {regOutput}");
         AppDomain.CurrentDomain.ProcessExit += (_, _) => EndAll();
