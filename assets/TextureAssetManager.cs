@@ -7,11 +7,11 @@ namespace Varnel.Shardcup.Game;
 /// The one loader of atlas sprites: one held load per picture name, the same sprite for every requester,
 /// released only when asked by name.
 /// </summary>
-public class TextureAssetManager
+public partial class TextureAssetManager
 {
     private readonly Dictionary<string, AsyncHandle<Sprite>> mAllPic = new();
 
-    public static TextureAssetManager Instance => Engine.PerRun<TextureAssetManager>();
+    [PerRun] public static partial TextureAssetManager Instance { get; }
 
     internal int CachedCount => mAllPic.Count;
     internal bool IsCached(string picName) => mAllPic.ContainsKey(picName);

@@ -22,6 +22,12 @@ public class Application : Behaviour
 
     public void InitRecrod() => _ = Player.GetEntity(0);
 
+    /// <summary>A save that failed (a full or read-only folder) is shown once, on whatever screen is up.</summary>
+    public override void LateUpdate()
+    {
+        if (SaveLoad.TakeFailedNotice()) UI.ScreenTools.Hint(Const.TextRow.SavingFailed, isKill: true);
+    }
+
     public override void OnApplicationPause(bool paused)
     {
         if (paused) SaveLoad.Save();

@@ -8,19 +8,12 @@ using Varnel.Shardcup.Database;
 /// The one way money and vitality change, remembering the value before each change so displays can roll
 /// from old to new; also the calendar-day test behind the daily refill.
 /// </summary>
-public static class GameTools
+public static partial class GameTools
 {
-    // what one run keeps; a new engine starts from these values
-    private sealed class RunState
-    {
-        public int OldMoney;
-        public int OldVit;
-        public TweenSequence? mTxtSequence;
-    }
-
-    public static int OldMoney { get => Engine.PerRun<RunState>().OldMoney; set => Engine.PerRun<RunState>().OldMoney = value; }
-    public static int OldVit { get => Engine.PerRun<RunState>().OldVit; set => Engine.PerRun<RunState>().OldVit = value; }
-    private static TweenSequence? mTxtSequence { get => Engine.PerRun<RunState>().mTxtSequence; set => Engine.PerRun<RunState>().mTxtSequence = value; }
+    [PerRun] public static partial int OldMoney { get; set; }
+    [PerRun] public static partial int OldVit { get; set; }
+    [PerRun] private static partial TweenSequence? mTxtSequence { get; set; }
+    [PerRun] private static partial Action<int, int>? vitalityChanged { get; set; }
 
     private const string DateTimeKey = "DateTime";
 
@@ -43,7 +36,15 @@ public static class GameTools
             var player = Player.GetEntity(0);
             OldVit = player.f_vit;
             player.f_vit = value;
+            vitalityChanged?.Invoke(OldVit, value);
         }
+    }
+
+    /// <summary>Every change made through <see cref="PlayerVit"/>, with the values before and after, for counters that show it.</summary>
+    public static event Action<int, int>? VitalityChanged
+    {
+        add => vitalityChanged += value;
+        remove => vitalityChanged -= value;
     }
 
     /// <summary>

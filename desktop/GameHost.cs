@@ -9,7 +9,7 @@ namespace Shardcup.Desktop;
 /// Brings the game up on an engine: the engine services, the game data, and the start-up scene, whose
 /// components then start everything else. The same path serves the window, headless runs and tests.
 /// </summary>
-public static class GameHost
+public static partial class GameHost
 {
     public const string GameName = "Shardcup";
     public const string StartupScene = "Startup.scene";
@@ -27,9 +27,9 @@ public static class GameHost
         Fullscreen = run.Window is not null ? false : null,
     };
 
-    /// <summary>Creates the engine and its services; the start-up scene is loaded by <see cref="Start"/>.</summary>
     public const string GameDataAddress = "GameData.data";
 
+    /// <summary>Creates the engine and its services; the start-up scene is loaded by <see cref="Start"/>.</summary>
     public static Engine Create(EngineOptions options, IBackend backend, IAudioDevice? audio = null)
     {
         var content = options.ContentDirectory;
@@ -39,18 +39,25 @@ public static class GameHost
         ComponentTypes.Register(typeof(Varnel.Shardcup.Game.Scenes.BaseScene).Assembly);
         var catalogue = AssetCatalogue.Install(engine);
         // what the first screen shows is decoded meanwhile, on other threads
-        var preload = catalogue.StartPreload(AppConfig.Current.GetList("startup.preload"));
+        var preload = catalogue.StartPreload(AppConfig.Install(engine).GetList("startup.preload"));
         TweenRunner.Install(engine);
         PhysicsSystem.Install(engine);
         PointerRouter.Install(engine);
         RenderSystem.Install(engine);
         VibrationShake.Install(engine);
+        CameraPunch.Install(engine);
         Fonts.Install(engine);
         AudioSystem.Install(engine, audio ?? new NullAudioDevice());
+        AdService.Install(engine);
+        AnalyticsService.Install(engine);
 
         var database = GameDatabase.Install(engine);
         GameData.Register(database);
-        try { database.LoadAsset(catalogue, GameDataAddress); }
+        try
+        {
+            database.LoadAsset(catalogue, GameDataAddress);
+            GameData.Check(database);
+        }
         catch (Exception e) when (e is ContentException or GameDataException or IOException or UnauthorizedAccessException)
         {
             engine.Dispose();
@@ -61,15 +68,8 @@ public static class GameHost
         return engine;
     }
 
-    /// <summary>Why the last <see cref="Start"/> failed, for the one line the program prints.</summary>
-    /// <summary>Why the running engine's start failed, for the message the program prints.</summary>
-    public static string StartError
-    {
-        get => Engine.PerRun<StartState>().Error;
-        private set => Engine.PerRun<StartState>().Error = value;
-    }
-
-    private sealed class StartState { public string Error = ""; }
+    /// <summary>Why the running engine's <see cref="Start"/> failed, for the one line the program prints.</summary>
+    [PerRun("")] public static partial string StartError { get; private set; }
 
     /// <summary>Opens the start-up scene now, so that its components exist before the first frame.</summary>
     public static bool Start(Engine engine)

@@ -31,6 +31,10 @@ public static class Launcher
             Console.WriteLine($"Shardcup {GameVersion.Text}");
             return 0;
         }
+        // the files written for whoever started the run: refused now rather than failing (or hanging) at the end
+        var dataDirectory = GameHost.EngineOptionsFor(options).DataDirectory;
+        foreach (var (flag, path) in new[] { ("--state-out", options.StateOut), ("--frame-times", options.FrameTimes) })
+            if (path is not null && OutputFile.WhyNot(path, dataDirectory) is { } refused) return Fail(2, $"{flag}: {refused}");
 
         InputScript? script = null;
         if (options.InputScript is { } scriptPath)
@@ -43,6 +47,7 @@ public static class Launcher
             }
         }
 
+        if (!options.Headless && RaylibBackend.NativeLibraryProbe.WhyNotLoadable() is { } unloadable) return Fail(1, unloadable);
         if (!options.Headless && RaylibBackend.DisplayProbe.WhyNoDisplay() is { } why)
             return Fail(1, $"no display to open the window on ({why}); run with --headless");
 
@@ -53,6 +58,11 @@ public static class Launcher
         catch (StartupException e)
         {
             return Fail(1, e.Message);
+        }
+        // a library the program needs from the system that went missing after the checks above
+        catch (DllNotFoundException e)
+        {
+            return Fail(1, $"a native library could not be loaded: {e.Message.Split('\n')[0].Trim()}");
         }
     }
 

@@ -9,6 +9,8 @@ public static class Runner
 {
     public static int Run(RunOptions options, InputScript? script)
     {
+        // from the first moment there is progress to lose until the quit path has run
+        using var signals = new QuitSignals();
         var engineOptions = GameHost.EngineOptionsFor(options);
         // --window sizes this run only: the remembered placement is neither used nor overwritten
         var remember = !options.Headless && options.Window is null;
@@ -22,17 +24,24 @@ public static class Runner
                 FixedFrameTime = script is not null, VSync = script is null,
             });
         var windowMemory = remember ? new WindowMemory() : null;
+        var window = backend as RaylibBackend.RaylibBackend;
         using var disposeBackend = backend;
-        // the window opens on this thread while the sound device, the engine and the game data are made on another
+        // the window opens on this thread while the sound device, the engine and the game data are made on another;
+        // a player's run (no script, no panel to open, no frame times to keep) steps its first screen there too
+        var firstScreenEarly = window is not null && script is null && options.OpenPanel is null && options.FrameTimes is null;
         IAudioDevice? audio = null;
         var creating = Task.Run(() =>
         {
             audio = options.Headless ? null : new RaylibAudioDevice();
-            return GameHost.Create(engineOptions, backend, audio);
+            var made = GameHost.Create(engineOptions, backend, audio);
+            SetAds(options);
+            var early = firstScreenEarly ? FirstScreen.StepUntilWhole(made, window!, options.Frames) : null;
+            return (Engine: made, Early: early);
         });
         backend.Open();
         Engine created;
-        try { created = creating.GetAwaiter().GetResult(); }
+        FirstScreen.Stepped? early;
+        try { (created, early) = creating.GetAwaiter().GetResult(); }
         catch
         {
             audio?.Dispose();
@@ -44,15 +53,13 @@ public static class Runner
         using var engine = created;
         // built on the other thread, the engine is current there only: the frames run here
         engine.MakeCurrent();
-        var ads = AdService.Current;
-        ads.Mode = options.Ads switch { "none" => AdMode.None, "offline" => AdMode.Offline, _ => AdMode.Ready };
-        ads.AutoPlay = options.AdsAuto;
+        signals.Attach(engine);
         var exitCode = 0;
         try
         {
             // the window (and its text measurer) exists before the first scene lays out its texts
             backend.Start(engine);
-            if (!GameHost.Start(engine)) throw new StartupException(GameHost.StartError);
+            if (early is null ? !GameHost.Start(engine) : !early.Started) throw new StartupException(GameHost.StartError);
             var frame = 0;
             var player = script is null ? null : new ScriptPlayer(script, new SceneTargets(engine))
             {
@@ -64,10 +71,10 @@ public static class Runner
             var firstFrame = new FirstFrameReporter();
             var panelToOpen = options.OpenPanel;
             using var frameTimes = options.FrameTimes is { } timesPath ? new FrameTimesFile(timesPath) : null;
+            var firstScreen = new FirstScreen();
             MainLoop.Run(engine, frames, (e, n) =>
             {
                 frame = n;
-                firstFrame.AfterFrame(n);
                 windowMemory?.Write(e.Settings, backend);
                 if (panelToOpen is not null && MainScreenShown())
                 {
@@ -76,7 +83,8 @@ public static class Runner
                 }
                 player?.AfterFrame(n);
                 if (backend.CanTakeScreenshots && options.Screenshot is { } shot && n == frames) Screenshot(backend, shot);
-            }, startBackend: false, frameTimed: frameTimes is null ? null : frameTimes.Add);
+            }, startBackend: false, frameTimed: frameTimes is null ? null : frameTimes.Add, framesDone: early?.Frames ?? 0,
+                shows: window is null ? null : (_, n) => firstScreen.Shows(n), afterPresent: (_, n) => firstFrame.AfterPresent(n));
         }
         catch (ScriptException e)
         {
@@ -86,9 +94,17 @@ public static class Runner
         }
         finally
         {
+            signals.QuitDone();
             if (options.StateOut is { } stateOut) StateDump.Write(engine, stateOut);
         }
         return exitCode;
+    }
+
+    private static void SetAds(RunOptions options)
+    {
+        var ads = AdService.Current;
+        ads.Mode = options.Ads switch { "none" => AdMode.None, "offline" => AdMode.Offline, _ => AdMode.Ready };
+        ads.AutoPlay = options.AdsAuto;
     }
 
     private static bool MainScreenShown() => UIManager.Instance.GetUI("MainPanel") is { } main && main.Alive() && main.ActiveInHierarchy;

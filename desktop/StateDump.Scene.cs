@@ -21,6 +21,7 @@ public static partial class StateDump
         state["audio"] = audio is null ? null : new JsonObject
         {
             ["musicOn"] = audio.IsMusic, ["soundOn"] = audio.IsVolume, ["music"] = audio.MusicPlaying,
+            ["ambience"] = level?.GetComponentInChildren<TavernAmbience>()?.Playing,
         };
         state["guidance"] = level is not null && (ScreenShown("HandImage") || ScreenShown("HintArrow"));
         state["texts"] = Texts(engine);

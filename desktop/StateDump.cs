@@ -4,6 +4,7 @@ using Shardcup.Platform;
 using Shardcup.Platform.Data;
 using Varnel.Shardcup.Database;
 using Varnel.Shardcup.Game.Behaviours;
+using Varnel.Shardcup.Game.Const;
 using Varnel.Shardcup.Game.Level;
 using Varnel.Shardcup.Game.UI;
 using Varnel.Shardcup.Game.Utilities;
@@ -61,7 +62,7 @@ public static partial class StateDump
                 ["Vitality"] = new JsonObject { ["f_number"] = vit.f_number, ["f_tvnumber"] = vit.f_tvnumber, ["f_initial"] = vit.f_initial, ["f_compulsorytv"] = vit.f_compulsorytv },
                 ["Skin"] = skinRows,
             };
-            state["locale"] = GameDatabase.Instance.CurrentLocale;
+            state["locale"] = GameDatabase.Current.CurrentLocale;
             var strings = new JsonArray();
             for (var i = 0; i < 22; i++) strings.Add((JsonNode?)JsonValue.Create(LocalizeStringGame.GetEntity(i).LocalizedValue));
             state["strings"] = strings;
@@ -80,8 +81,8 @@ public static partial class StateDump
         state["bowlCount"] = level is null ? null : GameBowl.BowlCount;
         state["resetCount"] = level is null ? null : level.ResetCount;
         state["targets"] = Targets(engine, level);
-        var keys = LevelControls.Instance;
-        var focus = ButtonFocus.Instance;
+        var keys = LevelControls.Find();
+        var focus = ButtonFocus.Find();
         state["keys"] = new JsonObject
         {
             ["cell"] = keys?.ChosenCell,
@@ -89,6 +90,30 @@ public static partial class StateDump
             ["lastThrow"] = keys?.LastThrow,
             ["focus"] = focus?.Focused?.Name,
             ["ring"] = focus?.RingShown ?? false,
+            ["device"] = engine.Input.LastDevice.ToString().ToLowerInvariant(),
+        };
+        state["hud"] = Hud();
+    }
+
+    /// <summary>What the level's HUD draws a step behind the record, and its marks of the round.</summary>
+    private static JsonObject? Hud()
+    {
+        if (UIManager.Instance.GetUI<Gamepanel>(PanelName.GamePanel) is not { } hud || !hud.Alive()) return null;
+        var money = hud.moneyTxt.Alive() ? hud.moneyTxt.GameObject.GetComponent<CounterTally>() : null;
+        var vit = hud.vitTxt.Alive() ? hud.vitTxt.GameObject.GetComponent<CounterTally>() : null;
+        var marks = hud.GameObject.GetComponent<RoundMarks>();
+        var coins = new List<CoinShower>();
+        hud.GameObject.GetComponentsInChildren(coins);
+        return new JsonObject
+        {
+            ["money"] = money?.Shown,
+            ["vit"] = vit?.Shown,
+            ["coins"] = coins.Count,
+            ["vitGain"] = vit?.InFlight ?? 0,
+            ["round"] = marks?.Round,
+            ["group"] = marks?.Group,
+            ["roundTitle"] = marks?.Title,
+            ["banner"] = marks?.Banner,
         };
     }
 
@@ -162,6 +187,7 @@ public static partial class StateDump
 
     private static JsonArray Array(IEnumerable<string> items) => new(items.Select(i => (JsonNode?)JsonValue.Create(i)).ToArray());
 
+    /// <summary>Writes the dump; a file that cannot be written is said once (log and standard error) and the run goes on.</summary>
     public static void Write(Engine engine, string path)
     {
         var json = Build(engine).ToJsonString(new JsonSerializerOptions { WriteIndented = true, NewLine = "\n", Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
@@ -169,11 +195,15 @@ public static partial class StateDump
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (dir is not null) Directory.CreateDirectory(dir);
-            File.WriteAllText(path, json);
+            OutputFile.Write(path, System.Text.Encoding.UTF8.GetBytes(json));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            if (!engine.Services.GetOrAdd<FailedPaths>().Add(path)) return;
+            engine.Log.Write(LogLevel.Error, $"The state could not be written to {path}: {e.Message}");
             Console.Error.WriteLine($"Shardcup: cannot write state to {path}: {e.Message}");
         }
     }
+
+    private sealed class FailedPaths : HashSet<string>;
 }

@@ -18,16 +18,22 @@ internal sealed class WindowMemory
 
     /// <summary>
     /// What the settings file in the data folder remembers, read before the engine (and its settings store) exist.
-    /// Only read: an unreadable file is the store's to report and move aside when the engine loads it.
+    /// Only read, through the same guarded reader as the store's (a regular file of at most 1 MiB, never waited
+    /// on): an unreadable file is the store's to report and move aside when the engine loads it.
     /// </summary>
     public static (WindowRect? Placement, bool FullScreen) Read(string dataDirectory)
     {
-        JsonObject? root;
-        try { root = JsonNode.Parse(File.ReadAllBytes(Path.Combine(dataDirectory, "Settings.json"))) as JsonObject; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException) { return default; }
-        int? Int(string key) => root?[key] is JsonObject entry && entry["int"] is JsonValue v && v.TryGetValue<int>(out var i) ? i : null;
-        var placement = Int(WidthKey) is { } w && Int(HeightKey) is { } h ? new WindowRect(Int(XKey) ?? 0, Int(YKey) ?? 0, w, h) : (WindowRect?)null;
-        return (placement, Int(FullScreenKey) == 1);
+        var read = DiskCalls.Current.ReadRegular(Path.Combine(dataDirectory, "Settings.json"));
+        if (read.Outcome != FileReadOutcome.Read) return default;
+        try
+        {
+            var root = JsonNode.Parse(read.Bytes) as JsonObject;
+            int? Int(string key) => root?[key] is JsonObject entry && entry["int"] is JsonValue v && v.TryGetValue<int>(out var i) ? i : null;
+            var placement = Int(WidthKey) is { } w && Int(HeightKey) is { } h ? new WindowRect(Int(XKey) ?? 0, Int(YKey) ?? 0, w, h) : (WindowRect?)null;
+            return (placement, Int(FullScreenKey) == 1);
+        }
+        // text that is not a JSON object of entries, or holds a key twice
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException) { return default; }
     }
 
     public void Write(SettingsStore settings, IBackend window)

@@ -6,17 +6,11 @@ using Varnel.Shardcup.Game.Const;
 namespace Varnel.Shardcup.Game.Scenes;
 
 /// <summary>Entry of the level scene: its canvas and "GamePanel"; the music stops during play.</summary>
-public class LevelScene : BaseScene
+public partial class LevelScene : BaseScene
 {
     [ContentField] public GameObject? objParent;
 
-    // what one run keeps; a new engine starts from these values
-    private sealed class RunState
-    {
-        public Transform? ObjParent;
-    }
-
-    public static Transform? ObjParent { get => Engine.PerRun<RunState>().ObjParent; set => Engine.PerRun<RunState>().ObjParent = value; }
+    [PerRun] public static partial Transform? ObjParent { get; set; }
 
     public override void InitScene(Scene scene)
     {

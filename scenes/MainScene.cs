@@ -6,17 +6,11 @@ using Varnel.Shardcup.Game.Utilities;
 namespace Varnel.Shardcup.Game.Scenes;
 
 /// <summary>Entry of the main scene: its canvas, "MainPanel" and the background music.</summary>
-public class MainScene : BaseScene
+public partial class MainScene : BaseScene
 {
     [ContentField] public GameObject? objParent;
 
-    // what one run keeps; a new engine starts from these values
-    private sealed class RunState
-    {
-        public Transform? ObjParent;
-    }
-
-    public static Transform? ObjParent { get => Engine.PerRun<RunState>().ObjParent; set => Engine.PerRun<RunState>().ObjParent = value; }
+    [PerRun] public static partial Transform? ObjParent { get; set; }
 
     public override void InitScene(Scene scene)
     {

@@ -6,17 +6,11 @@ using Varnel.Shardcup.Game.Const;
 namespace Varnel.Shardcup.Game.Scenes;
 
 /// <summary>Entry of the start-up scene: privacy decision, the panel registry, then the main scene.</summary>
-public class ProjectScene : BaseScene
+public partial class ProjectScene : BaseScene
 {
     [ContentField] public PrivacyInfoPanel? mPIP;
 
-    // what one run keeps; a new engine starts from these values
-    private sealed class RunState
-    {
-        public PrivacyInfoPanel? PIP;
-    }
-
-    public static PrivacyInfoPanel? PIP { get => Engine.PerRun<RunState>().PIP; set => Engine.PerRun<RunState>().PIP = value; }
+    [PerRun] public static partial PrivacyInfoPanel? PIP { get; set; }
 
     public override void InitScene(Scene scene)
     {

@@ -25,6 +25,15 @@ command -v unzip >/dev/null || need+=(unzip)
 # a window test moves and resizes the game window as a player would
 command -v xdotool >/dev/null || need+=(xdotool)
 command -v xprop >/dev/null || need+=(x11-utils)
+# the benchmark's sound sink, paced in real time
+command -v pulseaudio >/dev/null || need+=(pulseaudio)
+command -v pactl >/dev/null || need+=(pulseaudio-utils)
+# tests make a syscall fail (a full disk) or deliver a signal at an exact moment of a save
+command -v strace >/dev/null || need+=(strace)
+# the Linux installer refreshes the menu and icon caches; a test checks its menu entry and starts the game from it
+command -v update-desktop-database >/dev/null || need+=(desktop-file-utils)
+command -v gtk-update-icon-cache >/dev/null || need+=(gtk-update-icon-cache)
+command -v gio >/dev/null || need+=(libglib2.0-bin)
 # the tests play the Windows archive under Wine (64-bit only: the game has no 32-bit parts)
 command -v wine >/dev/null || need+=(wine wine64)
 

@@ -10,7 +10,7 @@ internal static class AdOverlayTexts
     /// <summary>The game's name is a name: it stays the same in every language.</summary>
     private const string GameName = "Shardcup";
 
-    public static AdTexts Current() => new(
+    public static AdTexts InShownLanguage() => new(
         GameName,
         Row(TextRow.AdvertBadge),
         Row(TextRow.AdvertTagline),

@@ -7,17 +7,12 @@ namespace Varnel.Shardcup.Game.Ads;
 /// Decides whether an interstitial is due at a chance: a random draw against the configured probability,
 /// and after each granted chance the next four are refused without drawing.
 /// </summary>
-public static class AdsHelper
+public static partial class AdsHelper
 {
     // the counters live for one launch; a new engine is a new launch
-    private sealed class RunState
-    {
-        public bool IsShowInsertAD;
-        public int NotShowInsertAdCount;
-    }
 
-    public static bool IsShowInsertAD { get => Engine.PerRun<RunState>().IsShowInsertAD; set => Engine.PerRun<RunState>().IsShowInsertAD = value; }
-    public static int NotShowInsertAdCount { get => Engine.PerRun<RunState>().NotShowInsertAdCount; set => Engine.PerRun<RunState>().NotShowInsertAdCount = value; }
+    [PerRun] public static partial bool IsShowInsertAD { get; set; }
+    [PerRun] public static partial int NotShowInsertAdCount { get; set; }
 
     private const int RefusedAfterShow = 4;
 

@@ -10,42 +10,26 @@ namespace Varnel.Shardcup.Game.Ads;
 /// pacing interstitials, and turning the service's five events into the caller's callbacks. Each pending
 /// callback runs at most once, when its event arrives.
 /// </summary>
-public class AdsManager
+public partial class AdsManager
 {
-    // what one launch keeps; a new engine starts from these values
-    private sealed class RunState
-    {
-        public string innerProjectId = "";
-        public string innerRewardPosId = "";
-        public string innerInsertPosId = "";
-        public bool IsPlayingInterstitial;
-        public DateTime s_last_showInterstitial_ads_time = DateTime.MinValue;
-        public int inner_ads_time;
-        public Action? InsertStartHandle;
-        public Action? InsertCloseHandle;
-        public bool IsPlayingRewardVideo;
-        public Action? RewardStartHandle;
-        public Action? RewardCallBack;
-        public Action? RewardCloseHandle;
-        public bool RewardOnScreenUnearned;
-    }
+    [PerRun("")] public static partial string innerProjectId { get; set; }
+    [PerRun("")] public static partial string innerRewardPosId { get; set; }
+    [PerRun("")] public static partial string innerInsertPosId { get; set; }
 
-    public static string innerProjectId { get => Engine.PerRun<RunState>().innerProjectId; set => Engine.PerRun<RunState>().innerProjectId = value; }
-    public static string innerRewardPosId { get => Engine.PerRun<RunState>().innerRewardPosId; set => Engine.PerRun<RunState>().innerRewardPosId = value; }
-    public static string innerInsertPosId { get => Engine.PerRun<RunState>().innerInsertPosId; set => Engine.PerRun<RunState>().innerInsertPosId = value; }
-
-    public static bool IsPlayingInterstitial { get => Engine.PerRun<RunState>().IsPlayingInterstitial; set => Engine.PerRun<RunState>().IsPlayingInterstitial = value; }
-    public static DateTime s_last_showInterstitial_ads_time { get => Engine.PerRun<RunState>().s_last_showInterstitial_ads_time; set => Engine.PerRun<RunState>().s_last_showInterstitial_ads_time = value; }
-    public static int inner_ads_time { get => Engine.PerRun<RunState>().inner_ads_time; set => Engine.PerRun<RunState>().inner_ads_time = value; }
-    public static Action? InsertStartHandle { get => Engine.PerRun<RunState>().InsertStartHandle; set => Engine.PerRun<RunState>().InsertStartHandle = value; }
-    public static Action? InsertCloseHandle { get => Engine.PerRun<RunState>().InsertCloseHandle; set => Engine.PerRun<RunState>().InsertCloseHandle = value; }
-    public static bool IsPlayingRewardVideo { get => Engine.PerRun<RunState>().IsPlayingRewardVideo; set => Engine.PerRun<RunState>().IsPlayingRewardVideo = value; }
-    public static Action? RewardStartHandle { get => Engine.PerRun<RunState>().RewardStartHandle; set => Engine.PerRun<RunState>().RewardStartHandle = value; }
-    public static Action? RewardCallBack { get => Engine.PerRun<RunState>().RewardCallBack; set => Engine.PerRun<RunState>().RewardCallBack = value; }
-    public static Action? RewardCloseHandle { get => Engine.PerRun<RunState>().RewardCloseHandle; set => Engine.PerRun<RunState>().RewardCloseHandle = value; }
+    [PerRun] public static partial bool IsPlayingInterstitial { get; set; }
+    [PerRun] public static partial DateTime s_last_showInterstitial_ads_time { get; set; }
+    [PerRun] public static partial int inner_ads_time { get; set; }
+    [PerRun] public static partial Action? InsertStartHandle { get; set; }
+    [PerRun] public static partial Action? InsertCloseHandle { get; set; }
+    [PerRun] public static partial bool IsPlayingRewardVideo { get; set; }
+    [PerRun] public static partial Action? RewardStartHandle { get; set; }
+    [PerRun] public static partial Action? RewardCallBack { get; set; }
+    [PerRun] public static partial Action? RewardCloseHandle { get; set; }
+    /// <summary>A rewarded video is on screen and has not yet paid its reward.</summary>
+    [PerRun] private static partial bool RewardOnScreenUnearned { get; set; }
 
     // a new engine is a new launch: nothing of the last one's adverts is pending
-    public static AdsManager Instance => Engine.PerRun<AdsManager>();
+    [PerRun] public static partial AdsManager Instance { get; }
 
     private static AdService Sdk => AdService.Current;
     private static DateTime Now => Engine.Current.Clock.Now;
@@ -120,7 +104,7 @@ public class AdsManager
         InsertStartHandle = onInsertStart;
         InsertCloseHandle = onInsertClose;
         ResetInterstitialTime();
-        Sdk.Texts = AdOverlayTexts.Current();
+        Sdk.Texts = AdOverlayTexts.InShownLanguage();
         Sdk.ShowInterstitial(innerInsertPosId);
         Log.Info("<color=red>播放插屏</color>");
     }
@@ -145,7 +129,7 @@ public class AdsManager
             NotSuc?.Invoke();
             return false;
         }
-        sdk.Texts = AdOverlayTexts.Current();
+        sdk.Texts = AdOverlayTexts.InShownLanguage();
         sdk.ShowRewarded(innerRewardPosId);
         return true;
     }
@@ -179,7 +163,7 @@ public class AdsManager
     public void OnRewardedVideoAdImpression(string _)
     {
         IsPlayingRewardVideo = true;
-        Engine.PerRun<RunState>().RewardOnScreenUnearned = true;
+        RewardOnScreenUnearned = true;
         Log.Info("showRewardAD!!!!!!!!!!!!!!!!!!!!!!!!");
         var start = RewardStartHandle;
         RewardStartHandle = null;
@@ -189,7 +173,7 @@ public class AdsManager
     public void OnRewardedVideoAdReward(string _)
     {
         Log.Info("getReward!!!!!!!!!!!!!!!!!!");
-        Engine.PerRun<RunState>().RewardOnScreenUnearned = false;
+        RewardOnScreenUnearned = false;
         var reward = RewardCallBack;
         RewardCallBack = null;
         reward?.Invoke();
@@ -203,8 +187,7 @@ public class AdsManager
         RewardCloseHandle = null;
         close?.Invoke();
         // the reward is paid only for a video played to its end; the player is told why nothing came
-        var run = Engine.PerRun<RunState>();
-        if (run.RewardOnScreenUnearned) ScreenTools.Toast(TextRow.AdvertClosedEarly);
-        run.RewardOnScreenUnearned = false;
+        if (RewardOnScreenUnearned) ScreenTools.Toast(TextRow.AdvertClosedEarly);
+        RewardOnScreenUnearned = false;
     }
 }

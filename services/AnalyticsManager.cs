@@ -4,15 +4,9 @@ using Varnel.Shardcup.Database;
 namespace Varnel.Shardcup.Game;
 
 /// <summary>Reports adverts, skins and vitality spent, only once the player has agreed to the privacy notice.</summary>
-public class AnalyticsManager : SingleBase<AnalyticsManager>
+public partial class AnalyticsManager : SingleBase<AnalyticsManager>
 {
-    // what one run keeps; a new engine starts from these values
-    private sealed class RunState
-    {
-        public string appKey = "";
-    }
-
-    public static string appKey { get => Engine.PerRun<RunState>().appKey; set => Engine.PerRun<RunState>().appKey = value; }
+    [PerRun("")] public static partial string appKey { get; set; }
 
     public static int IsAgreePrivacyInfo
     {
@@ -78,7 +72,8 @@ public class AnalyticsManager : SingleBase<AnalyticsManager>
         }
         VitConsume();
         Settings.SetInt("VitConsumeCount", Settings.GetInt("VitConsumeCount", 0) + vit);
-        Settings.Save();
+        // charged as a round is laid out: the disk's syncs are no reason to hold that frame
+        Settings.SaveInBackground();
     }
 
     public void VitConsume() => AnalyticsService.Current.Event("VitConsumeCount");

@@ -32,6 +32,7 @@ public class AudioManager : Behaviour
         // the player's two switches outlast the launch
         IsVolume = PlayerSettings.SoundOn;
         IsMusic = PlayerSettings.MusicOn;
+        if (AudioSystem.Find() is { } audio) SoundLevels.Apply(audio.Mix);
         Engine.Current.Services.Add(this);
     }
 
@@ -134,10 +135,20 @@ public class AudioManager : Behaviour
         currentMusicName = clip.Name;
     }
 
-    public void PlaySound(string audioID, bool _affectMusic, bool _loop, bool _additivity)
+    public void PlaySound(string audioID, bool _affectMusic, bool _loop, bool _additivity) =>
+        PlaySound(audioID, _affectMusic, _loop, _additivity, 1, 0);
+
+    /// <summary>
+    /// The same, softer than the sound's own level by <paramref name="volume"/> (0 to 1) and placed between the
+    /// speakers by <paramref name="pan"/> (−1 left, 1 right): where on the table it happens, and how hard.
+    /// </summary>
+    public void PlaySound(string audioID, bool _affectMusic, bool _loop, bool _additivity, float volume, float pan)
     {
         if (!isVolume) return;
         var claimed = GetAudioSourceInfo(audioID, _affectMusic, _loop, _additivity)[0];
+        // a pooled source keeps nothing of its last sound's softness or place
+        claimed.Audio.Volume = volume;
+        claimed.Audio.Pan = pan;
         if (readySoundClips.TryGetValue(audioID, out var clip))
         {
             // a null entry is a load still in flight, or one that failed: nothing is heard

@@ -99,7 +99,7 @@ public static class PlayerSettings
     private static bool ShowsTheSame(string a, string b)
     {
         if (Locale.FindEntity(l => l.f_name == b) is null) return false;
-        if (Fonts.Current is { } fonts && fonts.FaceFor(a) != fonts.FaceFor(b)) return false;
+        if (Fonts.Find() is { } fonts && fonts.FaceFor(a) != fonts.FaceFor(b)) return false;
         var texts = LocalizeStringGame.MetaDefault;
         for (var row = 0; row < texts.RowCount; row++)
             if (row != TextRow.LanguageOwnName && LocalizeStringGame.GetEntity(row).ValueIn(a) != LocalizeStringGame.GetEntity(row).ValueIn(b)) return false;
@@ -156,6 +156,8 @@ public static class PlayerSettings
     public static bool Save()
     {
         if (Settings.Save()) return true;
+        // this toast tells of the failure; the general notice is not to cover it a frame later
+        SaveLoad.TakeFailedNotice();
         var engine = Engine.Current;
         if (engine.Services.Find<SaveTrouble>() is null)
         {

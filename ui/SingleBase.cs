@@ -4,7 +4,7 @@ using Shardcup.Platform;
 /// Lazily created singleton of the plain-object services. The instance belongs to the running engine:
 /// a fresh engine (a test, a benchmark) gets a fresh one.
 /// </summary>
-public class SingleBase<T> where T : class, new()
+public partial class SingleBase<T> where T : class, new()
 {
-    public static T Instance => Engine.PerRun<T>();
+    [PerRun] public static partial T Instance { get; }
 }

@@ -32,5 +32,8 @@ public static class AtlasConst
         public static readonly string FxGlow = "Fx_Glow";
         public static readonly string FxBurst = "Fx_Burst";
         public static readonly string Coin = "Icon_Coin";
+        public static readonly string Vit = "Icon_Vit";
+        public static readonly string Advert = "Icon_Ad";
+        public static readonly string Plate = "HintBoxBkg";
     }
 }

@@ -26,4 +26,11 @@ public static class AudioConst
     {
         public const string BKM = "Bkg";
     }
+
+    /// <summary>The table and the room around it: the throw's whoosh and the tavern heard in a level.</summary>
+    public static class RoomConst
+    {
+        public const string Whoosh = "Whoosh";
+        public const string Tavern = "Tavern";
+    }
 }

@@ -84,4 +84,22 @@ public static class TextRow
 
     // the privacy notice's last line
     public const int PrivacyLater = 59;
+
+    // a round's start and end on the HUD; the numbers and the next skin's name fill {0}, {1}, {2}
+    public const int RoundStart = 60;
+    public const int RoundDone = 61;
+    public const int RoundNextSkin = 62;
+    public const int RoundAllSkins = 63;
+
+    // the pause panel's title
+    public const int PauseTitle = 64;
+
+    // prompts for the device used last: the first-play hint line with keys or a pad, a lazy stick flick, the pad's keys line
+    public const int GuidanceHintKeys = 65;
+    public const int GuidanceHintPad = 66;
+    public const int ThrowTooGentlePad = 67;
+    public const int SettingsPadKeys = 68;
+
+    // hint box on any screen, the first time in a run that a save of progress or settings fails
+    public const int SavingFailed = 69;
 }

@@ -20,7 +20,7 @@ public class GameDataBenchmarks
         dataDirectory = Path.Combine(Path.GetTempPath(), "shardcup-bench-" + Guid.NewGuid().ToString("N"));
         engine = new Engine(new EngineOptions { DataDirectory = dataDirectory, ContentDirectory = EngineOptions.DefaultContentDirectory(), LogToFile = false }, new HeadlessBackend());
         AssetCatalogue.Install(engine);
-        database = GameData.Install(engine);
+        database = GameData.Load(engine);
         Player.GetEntity(0).f_money = 1234;
         saved = database.SaveChanges();
     }

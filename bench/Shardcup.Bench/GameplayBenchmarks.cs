@@ -139,6 +139,8 @@ public static class GameplayBenchmarks
                 Note: $"the first frame after the five breaks (chips' first contacts, the bursts, the rim); median of {firstFx.Count} such frames; reference: the same frames without the effects"),
             new Figure("slowest single frame of those rounds, with every effect", slowestMs, "ms", "(reported)", true,
                 Note: "includes collections and the machine's other work; for the record only"),
+            new Figure("growth: engine work per live chip", (breakMs - idleMs) / dynamicBodies * 1000, "µs", "(reported)", true,
+                Note: $"(breaking frame − idle frame) ÷ {dynamicBodies} chips with their bodies, from the two medians above"),
         ];
     }
 

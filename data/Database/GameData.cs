@@ -29,10 +29,17 @@ public static class GameData
     }
 
     /// <summary>
+    /// Throws a <see cref="GameDataException"/> when a table the game reads is missing, has too few rows, or a
+    /// field is missing or of another kind: such data would put starting values in place of the player's.
+    /// </summary>
+    public static void Check(GameDatabase database) =>
+        database.Check([Player.Shape, Skin.Shape, Vitality.Shape, Locale.Shape, LocalizeStringGame.Shape]);
+
+    /// <summary>
     /// Creates the engine's store, registers the row classes and loads the data asset through the engine's
     /// asset catalogue, which must already be installed. Malformed data throws <see cref="ContentException"/>.
     /// </summary>
-    public static GameDatabase Install(Engine engine)
+    public static GameDatabase Load(Engine engine)
     {
         var catalogue = engine.Services.Get<AssetCatalogue>();
         var database = GameDatabase.Install(engine);

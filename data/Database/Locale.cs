@@ -4,25 +4,20 @@ using Shardcup.Platform.Data;
 namespace Varnel.Shardcup.Database;
 
 /// <summary>The supported locales, one row each, named by the locale code.</summary>
-public sealed class Locale : DataRow
+public sealed partial class Locale : DataRow
 {
     internal static readonly DataId TableId = new(0x4dffbb31944c56b9UL, 0xeb4012f3e817e9a9UL);
     private static readonly DataId NameId = new(0x4eeab26f4784a505UL, 0xf06d2f7268e78ca7UL);
 
-    // what one run keeps; a new engine starts from these values
-    private sealed class RunState
-    {
-        public DataTable? table;
-        public RowNameField? name;
-    }
+    internal static TableShape Shape => new(TableId, "Locale", 1, new FieldShape("name", FieldType.RowName, NameId));
 
-    private static DataTable? table { get => Engine.PerRun<RunState>().table; set => Engine.PerRun<RunState>().table = value; }
-    private static RowNameField? name { get => Engine.PerRun<RunState>().name; set => Engine.PerRun<RunState>().name = value; }
+    [PerRun] private static partial DataTable? table { get; set; }
+    [PerRun] private static partial RowNameField? name { get; set; }
 
     private Locale(DataTable table) : base(table) { }
     private Locale(DataTable table, DataId id) : base(table, id) { }
 
-    public static DataTable MetaDefault => table is { IsDeleted: false } t ? t : table = GameDatabase.Instance.GetTable(TableId);
+    public static DataTable MetaDefault => table is { IsDeleted: false } t ? t : table = GameDatabase.Current.GetTable(TableId);
 
     public static RowNameField _f_name => name is { IsDeleted: false } f ? f : name = MetaDefault.GetField<RowNameField>(NameId);
 

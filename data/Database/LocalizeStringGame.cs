@@ -4,22 +4,20 @@ using Shardcup.Platform.Data;
 namespace Varnel.Shardcup.Database;
 
 /// <summary>The texts the screens show, one row per text, one field per locale code.</summary>
-public sealed class LocalizeStringGame : DataRow
+public sealed partial class LocalizeStringGame : DataRow
 {
     internal static readonly DataId TableId = new(0x4ed04836b4ec8ce6UL, 0xc65a57b269baef90UL);
 
-    // what one run keeps; a new engine starts from these values
-    private sealed class RunState
-    {
-        public DataTable? table;
-    }
+    /// <summary>The authored rows at least, and the English texts every other language falls back on.</summary>
+    internal static TableShape Shape => new(TableId, "LocalizeStringGame", Varnel.Shardcup.Game.Const.TextRow.AuthoredCount,
+        new FieldShape(LocalizedTextField.FallbackLocale, FieldType.Text));
 
-    private static DataTable? table { get => Engine.PerRun<RunState>().table; set => Engine.PerRun<RunState>().table = value; }
+    [PerRun] private static partial DataTable? table { get; set; }
 
     private LocalizeStringGame(DataTable table) : base(table) { }
     private LocalizeStringGame(DataTable table, DataId id) : base(table, id) { }
 
-    public static DataTable MetaDefault => table is { IsDeleted: false } t ? t : table = GameDatabase.Instance.GetTable(TableId);
+    public static DataTable MetaDefault => table is { IsDeleted: false } t ? t : table = GameDatabase.Current.GetTable(TableId);
 
     public static LocalizeStringGame GetEntity(int index) => (LocalizeStringGame)MetaDefault.GetRow(index);
 

@@ -4,7 +4,7 @@ using Shardcup.Platform.Data;
 namespace Varnel.Shardcup.Database;
 
 /// <summary>The player's record; row 0 is the only row. Every field is saved.</summary>
-public sealed class Player : DataRow
+public sealed partial class Player : DataRow
 {
     internal static readonly DataId TableId = new(0x4a9d57a85627ca0cUL, 0x803d72b82af475a9UL);
     private static readonly DataId MoneyId = new(0x46161c637c42189eUL, 0xca4ef161db9cd986UL);
@@ -12,26 +12,21 @@ public sealed class Player : DataRow
     private static readonly DataId VitId = new(0x424c6244b798b4a6UL, 0x158e4fba875bb2a3UL);
     private static readonly DataId AdvNumId = new(0x440f2432b011e6b2UL, 0xf01f389378ea048dUL);
 
-    // what one run keeps; a new engine starts from these values
-    private sealed class RunState
-    {
-        public DataTable? table;
-        public IntField? money;
-        public IntField? skinIndex;
-        public IntField? vit;
-        public IntField? advNum;
-    }
+    /// <summary>Row 0 and every field the save carries.</summary>
+    internal static TableShape Shape => new(TableId, "Player", 1,
+        new("money", FieldType.Int, MoneyId, Saved: true), new("skinindex", FieldType.Int, SkinIndexId, Saved: true),
+        new("vit", FieldType.Int, VitId, Saved: true), new("advnum", FieldType.Int, AdvNumId, Saved: true));
 
-    private static DataTable? table { get => Engine.PerRun<RunState>().table; set => Engine.PerRun<RunState>().table = value; }
-    private static IntField? money { get => Engine.PerRun<RunState>().money; set => Engine.PerRun<RunState>().money = value; }
-    private static IntField? skinIndex { get => Engine.PerRun<RunState>().skinIndex; set => Engine.PerRun<RunState>().skinIndex = value; }
-    private static IntField? vit { get => Engine.PerRun<RunState>().vit; set => Engine.PerRun<RunState>().vit = value; }
-    private static IntField? advNum { get => Engine.PerRun<RunState>().advNum; set => Engine.PerRun<RunState>().advNum = value; }
+    [PerRun] private static partial DataTable? table { get; set; }
+    [PerRun] private static partial IntField? money { get; set; }
+    [PerRun] private static partial IntField? skinIndex { get; set; }
+    [PerRun] private static partial IntField? vit { get; set; }
+    [PerRun] private static partial IntField? advNum { get; set; }
 
     private Player(DataTable table) : base(table) { }
     private Player(DataTable table, DataId id) : base(table, id) { }
 
-    public static DataTable MetaDefault => table is { IsDeleted: false } t ? t : table = GameDatabase.Instance.GetTable(TableId);
+    public static DataTable MetaDefault => table is { IsDeleted: false } t ? t : table = GameDatabase.Current.GetTable(TableId);
 
     public static IntField _f_money => money is { IsDeleted: false } f ? f : money = MetaDefault.GetField<IntField>(MoneyId);
     public static IntField _f_skinindex => skinIndex is { IsDeleted: false } f ? f : skinIndex = MetaDefault.GetField<IntField>(SkinIndexId);

@@ -4,7 +4,7 @@ using Shardcup.Platform.Data;
 namespace Varnel.Shardcup.Database;
 
 /// <summary>One bowl skin per row, in skin-grid order; the row index is the skin index.</summary>
-public sealed class Skin : DataRow
+public sealed partial class Skin : DataRow
 {
     internal static readonly DataId TableId = new(0x441da64b65ca9591UL, 0x798ac8c0fb822591UL);
     private static readonly DataId NameId = new(0x42f46bd4168c5ad2UL, 0xbda9d0d3557163bbUL);
@@ -16,35 +16,25 @@ public sealed class Skin : DataRow
     private static readonly DataId AwardId = new(0x40de4586bd724f9fUL, 0x37bdcc8f3d3a42a2UL);
     private static readonly DataId MoneyId = new(0x460f12ffd097dac4UL, 0x651f34e2e87519a6UL);
 
-    // what one run keeps; a new engine starts from these values
-    private sealed class RunState
-    {
-        public DataTable? table;
-        public RowNameField? name;
-        public SpriteField? skin;
-        public IntField? type;
-        public IntField? state;
-        public IntField? get;
-        public IntField? award;
-        public IntField? money;
-        public LocalizedTextField? skinName;
-        public readonly Dictionary<string, AsyncHandle<Sprite>> heldPictures = new();
-    }
+    internal static TableShape Shape => new(TableId, "Skin", 1,
+        new("name", FieldType.RowName, NameId), new("skin", FieldType.Sprite, SkinId), new("type", FieldType.Int, TypeId),
+        new("state", FieldType.Int, StateId, Saved: true), new("get", FieldType.Int, GetId), new("skinname", FieldType.LocalizedText, SkinNameId),
+        new("award", FieldType.Int, AwardId), new("money", FieldType.Int, MoneyId));
 
-    private static DataTable? table { get => Engine.PerRun<RunState>().table; set => Engine.PerRun<RunState>().table = value; }
-    private static RowNameField? name { get => Engine.PerRun<RunState>().name; set => Engine.PerRun<RunState>().name = value; }
-    private static SpriteField? skin { get => Engine.PerRun<RunState>().skin; set => Engine.PerRun<RunState>().skin = value; }
-    private static IntField? type { get => Engine.PerRun<RunState>().type; set => Engine.PerRun<RunState>().type = value; }
-    private static IntField? state { get => Engine.PerRun<RunState>().state; set => Engine.PerRun<RunState>().state = value; }
-    private static IntField? get { get => Engine.PerRun<RunState>().get; set => Engine.PerRun<RunState>().get = value; }
-    private static IntField? award { get => Engine.PerRun<RunState>().award; set => Engine.PerRun<RunState>().award = value; }
-    private static IntField? money { get => Engine.PerRun<RunState>().money; set => Engine.PerRun<RunState>().money = value; }
-    private static LocalizedTextField? skinName { get => Engine.PerRun<RunState>().skinName; set => Engine.PerRun<RunState>().skinName = value; }
+    [PerRun] private static partial DataTable? table { get; set; }
+    [PerRun] private static partial RowNameField? name { get; set; }
+    [PerRun] private static partial SpriteField? skin { get; set; }
+    [PerRun] private static partial IntField? type { get; set; }
+    [PerRun] private static partial IntField? state { get; set; }
+    [PerRun] private static partial IntField? get { get; set; }
+    [PerRun] private static partial IntField? award { get; set; }
+    [PerRun] private static partial IntField? money { get; set; }
+    [PerRun] private static partial LocalizedTextField? skinName { get; set; }
 
     private Skin(DataTable table) : base(table) { }
     private Skin(DataTable table, DataId id) : base(table, id) { }
 
-    public static DataTable MetaDefault => table is { IsDeleted: false } t ? t : table = GameDatabase.Instance.GetTable(TableId);
+    public static DataTable MetaDefault => table is { IsDeleted: false } t ? t : table = GameDatabase.Current.GetTable(TableId);
 
     public static RowNameField _f_name => name is { IsDeleted: false } f ? f : name = MetaDefault.GetField<RowNameField>(NameId);
     public static SpriteField _f_skin => skin is { IsDeleted: false } f ? f : skin = MetaDefault.GetField<SpriteField>(SkinId);
@@ -88,7 +78,7 @@ public sealed class Skin : DataRow
         };
     }
 
-    private static Dictionary<string, AsyncHandle<Sprite>> heldPictures => Engine.PerRun<RunState>().heldPictures;
+    [PerRun] private static partial Dictionary<string, AsyncHandle<Sprite>> heldPictures { get; }
 
     public sealed class Factory : RowFactory
     {

@@ -4,7 +4,7 @@ using Shardcup.Platform.Data;
 namespace Varnel.Shardcup.Database;
 
 /// <summary>Vitality tuning; row 0 is the only row.</summary>
-public sealed class Vitality : DataRow
+public sealed partial class Vitality : DataRow
 {
     internal static readonly DataId TableId = new(0x451150217642c1d5UL, 0xe4a1de3c355aac8eUL);
     private static readonly DataId NumberId = new(0x463688c387a3e239UL, 0x8350506bf43dedaaUL);
@@ -12,26 +12,20 @@ public sealed class Vitality : DataRow
     private static readonly DataId InitialId = new(0x451534ff2a2741afUL, 0xdf862d399d01f297UL);
     private static readonly DataId CompulsoryTvId = new(0x4b4c355a558ca9c8UL, 0x7d7896d0a654bdadUL);
 
-    // what one run keeps; a new engine starts from these values
-    private sealed class RunState
-    {
-        public DataTable? table;
-        public IntField? number;
-        public IntField? tvNumber;
-        public IntField? initial;
-        public FloatField? compulsoryTv;
-    }
+    internal static TableShape Shape => new(TableId, "Vitality", 1,
+        new("number", FieldType.Int, NumberId), new("tvnumber", FieldType.Int, TvNumberId), new("initial", FieldType.Int, InitialId),
+        new("compulsorytv", FieldType.Float, CompulsoryTvId));
 
-    private static DataTable? table { get => Engine.PerRun<RunState>().table; set => Engine.PerRun<RunState>().table = value; }
-    private static IntField? number { get => Engine.PerRun<RunState>().number; set => Engine.PerRun<RunState>().number = value; }
-    private static IntField? tvNumber { get => Engine.PerRun<RunState>().tvNumber; set => Engine.PerRun<RunState>().tvNumber = value; }
-    private static IntField? initial { get => Engine.PerRun<RunState>().initial; set => Engine.PerRun<RunState>().initial = value; }
-    private static FloatField? compulsoryTv { get => Engine.PerRun<RunState>().compulsoryTv; set => Engine.PerRun<RunState>().compulsoryTv = value; }
+    [PerRun] private static partial DataTable? table { get; set; }
+    [PerRun] private static partial IntField? number { get; set; }
+    [PerRun] private static partial IntField? tvNumber { get; set; }
+    [PerRun] private static partial IntField? initial { get; set; }
+    [PerRun] private static partial FloatField? compulsoryTv { get; set; }
 
     private Vitality(DataTable table) : base(table) { }
     private Vitality(DataTable table, DataId id) : base(table, id) { }
 
-    public static DataTable MetaDefault => table is { IsDeleted: false } t ? t : table = GameDatabase.Instance.GetTable(TableId);
+    public static DataTable MetaDefault => table is { IsDeleted: false } t ? t : table = GameDatabase.Current.GetTable(TableId);
 
     public static IntField _f_number => number is { IsDeleted: false } f ? f : number = MetaDefault.GetField<IntField>(NumberId);
     public static IntField _f_tvnumber => tvNumber is { IsDeleted: false } f ? f : tvNumber = MetaDefault.GetField<IntField>(TvNumberId);

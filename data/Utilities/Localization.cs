@@ -24,11 +24,11 @@ public class Localization : Behaviour
 
     public string CurrentLanguage
     {
-        get => GameDatabase.Instance.CurrentLocale;
+        get => GameDatabase.Current.CurrentLocale;
         set
         {
-            GameDatabase.Instance.CurrentLocale = value;
-            if (Fonts.Current is { } fonts) fonts.Locale = value; // Han characters take the face of the language
+            GameDatabase.Current.CurrentLocale = value;
+            if (Fonts.Find() is { } fonts) fonts.Locale = value; // Han characters take the face of the language
         }
     }
 

@@ -9,33 +9,41 @@ namespace Varnel.Shardcup.Game.Utilities;
 /// Moves the player's progress between the game-data store and "Save.dat". Writes are atomic with the
 /// previous good file kept as a backup; an unreadable file is moved aside and never overwritten unread.
 /// </summary>
-public static class SaveLoad
+public static partial class SaveLoad
 {
     public static bool HasSavedFile => DiskCalls.EntryExists(PathConst.PathName.SaveFile);
 
-    // what one run knows about its save
-    private sealed class RunState
-    {
-        /// <summary>
-        /// The run's start found "Save.dat" there but could not open it: the file may hold the newest
-        /// progress, so the run plays on in memory and writes nothing over it.
-        /// </summary>
-        public bool Blocked;
-        public bool NoticeGiven;
-        public bool BlockLogged;
-        public Action? Saved;
-    }
+    /// <summary>
+    /// The run's start found "Save.dat" there but could not open it: the file may hold the newest
+    /// progress, so the run plays on in memory and writes nothing over it.
+    /// </summary>
+    [PerRun] private static partial bool blocked { get; set; }
+    /// <summary>A save of this run did not reach the disk (a read-only or full folder).</summary>
+    [PerRun] private static partial bool failed { get; set; }
+    [PerRun] private static partial bool noticeGiven { get; set; }
+    [PerRun] private static partial bool blockLogged { get; set; }
+    [PerRun] private static partial Action? saved { get; set; }
 
-    private static RunState Run => Engine.PerRun<RunState>();
-
-    public static bool SavesBlocked => Run.Blocked;
+    public static bool SavesBlocked => blocked;
 
     /// <summary>True once per run in which saving is off, so the player is told once.</summary>
     public static bool TakeBlockedNotice()
     {
-        var blocked = SavesBlocked || Engine.Current.Settings.SavesBlocked;
-        if (!blocked || Run.NoticeGiven) return false;
-        Run.NoticeGiven = true;
+        var off = SavesBlocked || Engine.Current.Settings.SavesBlocked;
+        if (!off || noticeGiven) return false;
+        noticeGiven = true;
+        return true;
+    }
+
+    /// <summary>
+    /// True once per run, after the first save of progress or settings that failed, so the player is told once
+    /// (the values stay in memory and every later save tries again).
+    /// </summary>
+    public static bool TakeFailedNotice()
+    {
+        var anyFailed = failed || Engine.Current.Settings.FailedSaves > 0;
+        if (!anyFailed || noticeGiven) return false;
+        noticeGiven = true;
         return true;
     }
 
@@ -43,8 +51,8 @@ public static class SaveLoad
     {
         var path = PathConst.PathName.SaveFile;
         var backup = SafeFile.BackupPath(path);
-        Run.Blocked = false;
-        Run.BlockLogged = false;
+        blocked = false;
+        blockLogged = false;
         if (!HasSavedFile && !DiskCalls.EntryExists(backup)) return;
 
         var authored = AuthoredSkins.Capture();
@@ -66,7 +74,7 @@ public static class SaveLoad
                 Log.Error($"Save file {file} could not be opened ({read.Reason}); it is left where it is");
                 if (file == PathConst.PathName.SaveFile)
                 {
-                    Run.Blocked = true;
+                    blocked = true;
                     Log.Warning("Progress will not be saved this run, so that the unopened save is not written over");
                 }
                 return false;
@@ -77,7 +85,7 @@ public static class SaveLoad
         }
         try
         {
-            GameDatabase.Instance.LoadChanges(read.Bytes);
+            GameDatabase.Current.LoadChanges(read.Bytes);
             if (file != PathConst.PathName.SaveFile) Log.Warning($"Loaded the backup save {file}");
             return true;
         }
@@ -118,26 +126,28 @@ public static class SaveLoad
         var path = PathConst.PathName.SaveFile;
         if (SavesBlocked)
         {
-            if (!Run.BlockLogged) Log.Warning($"Progress is not saved this run: {path} could not be opened at start and is left as it is");
-            Run.BlockLogged = true;
+            if (!blockLogged) Log.Warning($"Progress is not saved this run: {path} could not be opened at start and is left as it is");
+            blockLogged = true;
             return;
         }
         try
         {
-            SafeFile.WriteAtomic(path, GameDatabase.Instance.SaveChanges());
-            Run.Saved?.Invoke();
+            // after any settings write still on its way: the order asked is the order on disk
+            SafeFile.WriteAtomic(path, GameDatabase.Current.SaveChanges(), Engine.Current.Writes);
+            saved?.Invoke();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Progress could not be saved to {path}: {e.Message}");
+            failed = true;
         }
     }
 
     /// <summary>After each save that reached the disk (the crash tests stop a process exactly there).</summary>
     public static event Action? Saved
     {
-        add => Run.Saved += value;
-        remove => Run.Saved -= value;
+        add => saved += value;
+        remove => saved -= value;
     }
 
     /// <summary>

@@ -9,17 +9,10 @@ namespace Varnel.Shardcup.Game.UI;
 /// table it flies on with the movement of its last frame, shrinking with distance, until its time is up or
 /// it reaches the screen's edge.
 /// </summary>
-public class Bowl : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+public partial class Bowl : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    // what one run keeps; a new engine starts from these values
-    private sealed class RunState
-    {
-        public int BowlCount;
-        public int ThrowCount;
-    }
-
-    public static int BowlCount { get => Engine.PerRun<RunState>().BowlCount; set => Engine.PerRun<RunState>().BowlCount = value; }
-    public static int ThrowCount { get => Engine.PerRun<RunState>().ThrowCount; set => Engine.PerRun<RunState>().ThrowCount = value; }
+    [PerRun] public static partial int BowlCount { get; set; }
+    [PerRun] public static partial int ThrowCount { get; set; }
 
     private Image? bowlPic;
     private Transform? parent;

@@ -21,7 +21,8 @@ public class HandImage : Behaviour
     public static void SetGuidance(bool isgridance)
     {
         Settings.SetInt(guidanceName, isgridance ? 1 : 0);
-        Settings.Save();
+        // set by the first accepted throw, in the middle of play: the disk's syncs are no reason to hold that frame
+        Settings.SaveInBackground();
     }
 
     public override void Awake() => pic = GetComponent<Image>();

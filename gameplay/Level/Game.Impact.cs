@@ -1,17 +1,26 @@
 using System.Numerics;
 using Shardcup.Platform;
+using Varnel.Shardcup.Game.Const;
 using Varnel.Shardcup.Game.Utilities;
 
 namespace Varnel.Shardcup.Game.Level;
 
-// The moment of the break as seen, felt and heard: light and dust, the camera's jolt, chips kept on the table.
-// All of it is presentation; nothing here touches a rule's number or timing.
+// The moment of the break as seen, felt and heard: light and dust, the camera's jolt, chips kept on the table,
+// and where on the table a sound is heard. All of it is presentation; nothing here touches a rule's number or timing.
 public partial class Game
 {
     [ContentField] public BreakEffects? breakEffects;
 
     /// <summary>How big the shake of the gentlest and of the hardest throw is, against the pattern's own size.</summary>
     [ContentField] public Vector2 ShakeSizes = new(0.4f, 3f);
+
+    /// <summary>The camera punch's zoom at the gentlest and the hardest throw (0.05 = 5 %).</summary>
+    [ContentField] public Vector2 PunchSizes = new(0.012f, 0.05f);
+
+    /// <summary>How far to the side a sound at a side line is heard (1 would be all in one speaker).</summary>
+    [ContentField] public float PanSpread = 0.9f;
+    /// <summary>How loud the throw's whoosh is at the gentlest and at the hardest throw, against its own level.</summary>
+    [ContentField] public Vector2 WhooshVolumes = new(0.3f, 1f);
 
     private GameObject? rim;
 
@@ -21,6 +30,22 @@ public partial class Game
 
     /// <summary>The one place that decides how hard the camera shakes for a throw (1 = the pattern's own size).</summary>
     public float ShakeStrength(float speed) => ShakeSizes.X + (ShakeSizes.Y - ShakeSizes.X) * ThrowHardness(speed);
+
+    /// <summary>Where a sound at <paramref name="x"/> on the table is heard: −1 left, 0 the middle, 1 right.</summary>
+    public float PanAt(float x)
+    {
+        var half = (Limit.Right - Limit.Left) / 2;
+        if (!(half > 0)) return 0;
+        var centre = (Limit.Left + Limit.Right) / 2;
+        return Math.Clamp((x - centre) / half, -1, 1) * Math.Clamp(PanSpread, 0, 1);
+    }
+
+    /// <summary>The air of a bowl leaving the hand at <paramref name="x"/>: louder the harder the throw.</summary>
+    internal void Whoosh(float x, float speed)
+    {
+        var volume = WhooshVolumes.X + (WhooshVolumes.Y - WhooshVolumes.X) * ThrowHardness(speed);
+        AudioManager.Instance?.PlaySound(AudioConst.RoomConst.Whoosh, false, false, true, volume, PanAt(x));
+    }
 
     /// <summary>
     /// Where chips may lie: between the side lines, below the far line, above the row of cells
@@ -41,7 +66,13 @@ public partial class Game
     {
         var halfHeight = (bowl.bowlPic?.Sprite?.BoundsSize.Y ?? 0) / 2;
         var area = PlayArea(halfHeight);
-        if (breakEffects.Alive()) breakEffects.Play(at, ThrowHardness(speed));
+        var hardness = ThrowHardness(speed);
+        if (breakEffects.Alive()) breakEffects.Play(at, hardness);
+        if (Camera.Main is { } camera)
+        {
+            var s = camera.WorldToScreenPoint(new Vector3(at, 0));
+            CameraPunch.Kick(new Vector2(s.X, s.Y), BreakEffects.Lerp(PunchSizes, hardness));
+        }
         // the slowest accepted throw still carries a bowl clear of the cells: a break below the near side was put
         // there by hand, and its chips are left to fall as they are
         if (at.Y < area.Bottom) return;

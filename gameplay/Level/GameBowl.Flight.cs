@@ -16,7 +16,7 @@ namespace Varnel.Shardcup.Game.Level;
 public partial class GameBowl
 {
     /// <summary>Breaking sounds per skin type; harder throws pick the later ones.</summary>
-    private static readonly int[][] BowlSounds = [[1, 2, 3], [4, 5, 6], [7, 8, 9, 10]];
+    internal static readonly int[][] BowlSounds = [[1, 2, 3], [4, 5, 6], [7, 8, 9, 10]];
 
     private const float GroupDelay = 0.5f;
     private const float ChipsStay = 1.5f;
@@ -54,6 +54,31 @@ public partial class GameBowl
         Transform.Translate(new Vector3(dir.X * speed * step, dir.Y * speed * step, 0));
     }
 
+    /// <summary>
+    /// How long this flight will last, from where it is now: its steps played ahead on copies of its values, as
+    /// <see cref="FixedUpdate"/> plays them. The looks use it to bring the bowl's picture down where it breaks.
+    /// </summary>
+    internal float PlanFlight()
+    {
+        if (Owner is null || parent is null || !(maxLength > 0)) return fallTime;
+        var step = Time.FixedDeltaTime;
+        if (!(step > 0)) return fallTime;
+        var at = Transform.Position;
+        var pace = speed;
+        var flown = curFlyTime;
+        var cellY = parent.Position.Y;
+        var halfAtFull = (bowlPic?.Sprite?.BoundsSize.Y ?? 0) * parent.LossyScale.Y / 2;
+        for (var i = 0; i < 100_000; i++)
+        {
+            var k = (maxLength - MathF.Abs(at.Y - cellY)) / maxLength;
+            if (!(flown <= fallTime) || at.Y + halfAtFull * k > Owner.Limit.Top) return flown;
+            pace = MathF.Min(Owner.MaxSpeed, MathF.Max(pace - Owner.SpeedDamp * step, 0));
+            at += new Vector3(dir.X * pace * step, dir.Y * pace * step, 0);
+            flown += step;
+        }
+        return flown;
+    }
+
     private void EndFlight()
     {
         StartCoroutine(ThrowBowl());
@@ -78,9 +103,11 @@ public partial class GameBowl
         if (look.Alive()) look.Drop();
         look = null;
         VibrateTest(owner.ShakeStrength(initialSpeed));
-        Pay(Skin.GetEntity(owner.SkinType).f_money);
+        var pay = Skin.GetEntity(owner.SkinType).f_money;
+        Pay(pay);
+        // the coins hold their pay back from the counter's figure until they land in it
+        CoinShower.FromWorld(Transform.Position, pay);
         UIManager.Instance.GetUI<Gamepanel>(PanelName.GamePanel)?.ChangeUI(true, false);
-        CoinShower.FromWorld(Transform.Position);
         // chips are copies of this object: they must not inherit the smoothing
         EngineObject.DestroyImmediate(GetComponent<MotionInterpolator>());
         EngineObject.DestroyImmediate(GetComponent<MotionInterpolatorUpdater>());
@@ -121,7 +148,8 @@ public partial class GameBowl
     {
         if (Owner is null) return;
         var name = BowlSoundName(type, _speed, Owner.MinSpeed, Owner.MaxSpeed);
-        if (name is not null) AudioManager.Instance?.PlaySound(name, false, false, true);
+        // heard where it breaks
+        if (name is not null) AudioManager.Instance?.PlaySound(name, false, false, true, 1, Owner.PanAt(Transform.Position.X));
     }
 
     /// <summary>The breaking sound of a skin for a throw speed: the slowest throw plays the first, the fastest the last.</summary>

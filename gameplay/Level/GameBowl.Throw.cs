@@ -68,8 +68,10 @@ public partial class GameBowl
     private void TakeOff()
     {
         state = BlowState.Fly;
+        if (look.Alive()) look.Thrown();
         HideLight();
         Owner!.HeidGuidance();
+        Owner.Whoosh(Transform.Position.X, speed);
         // a flying bowl takes no presses; without its shape the physics need not follow the shrinking
         if (GetComponent<Collider2D>() is { } shape) shape.Enabled = false;
     }
@@ -81,7 +83,9 @@ public partial class GameBowl
         if (look.Alive()) look.Settle();
         UIManager.Instance.AsyLoadUI(PanelName.HintBox, obj =>
         {
-            obj.GetComponent<HintBox>()?.ChangeTxt(LocalizeStringGame.GetEntity(TooGentleRow).LocalizedValue, true);
+            // a lazy flick of the pad's stick is told about the stick
+            var row = DevicePrompt.Row(TooGentleRow, TooGentleRow, TextRow.ThrowTooGentlePad);
+            obj.GetComponent<HintBox>()?.ChangeTxt(LocalizeStringGame.GetEntity(row).LocalizedValue, true);
         }, null, null);
     }
 

@@ -13,17 +13,10 @@ public partial class GameBowl : Behaviour, IColliderPointerHandler
 {
     private const string VibrateKey = "VT";
 
-    // what one run keeps; a new engine starts from these values
-    private sealed class RunState
-    {
-        public int BowlCount;
-        public int ThrowCount;
-    }
-
     /// <summary>Bowls created for the current round.</summary>
-    public static int BowlCount { get => Engine.PerRun<RunState>().BowlCount; set => Engine.PerRun<RunState>().BowlCount = value; }
+    [PerRun] public static partial int BowlCount { get; set; }
     /// <summary>Finished flights of the current round.</summary>
-    public static int ThrowCount { get => Engine.PerRun<RunState>().ThrowCount; set => Engine.PerRun<RunState>().ThrowCount = value; }
+    [PerRun] public static partial int ThrowCount { get; set; }
 
     /// <summary>0 none, 1 pop, 2 peek (the default), 3 nope, 4 plain vibration.</summary>
     public static int VibrateType

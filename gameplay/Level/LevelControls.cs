@@ -15,23 +15,27 @@ namespace Varnel.Shardcup.Game.Level;
 public class LevelControls : Behaviour
 {
     private static readonly Color MarkerColor = new(1f, 0.85f, 0.2f, 1f);
-    private static readonly Color MeterBack = new(0.1f, 0.06f, 0.03f, 0.85f);
-    private const float MeterWidth = 28, MeterGap = 24, MeterBorder = 4;
+    private static readonly Color MeterBack = new(0.1f, 0.06f, 0.03f, 0.9f);
+    private static readonly Color MeterEdge = new(1f, 0.93f, 0.75f, 1f);
+    private static readonly Color MeterTick = new(1f, 0.93f, 0.75f, 0.7f);
+    /// <summary>The meter beside the chosen bowl, in screen pixels of the design canvas: wide enough to read at a glance.</summary>
+    private const float MeterWidth = 60, MeterGap = 30, MeterBorder = 6, MeterHeightShare = 1.3f;
     /// <summary>Just above the charge, so that the bowl's floored speed never drops a whole step to rounding.</summary>
     private const float Nudge = 1e-5f;
 
     private readonly PadSteps steps = new();
     private readonly StickFlick stick = new();
     private Transform? overlay;
-    private FocusRing? marker;
-    private RectTransform? meterBack, meterFill;
+    private RingMarker? marker;
+    private RectTransform? meterEdge, meterBack, meterFill;
+    private readonly RectTransform?[] ticks = new RectTransform?[2];
     private Image? fillImage;
     private int cell = 1;
     private bool charging;
     private double chargeStart;
     private bool shown;
 
-    public static LevelControls? Instance => Engine.HasCurrent ? Engine.Current.Services.Find<LevelControls>() : null;
+    public static LevelControls? Find() => Engine.HasCurrent ? Engine.Current.Services.Find<LevelControls>() : null;
 
     /// <summary>The chosen cell while a level has the keys.</summary>
     public int? ChosenCell { get; private set; }
@@ -97,7 +101,7 @@ public class LevelControls : Behaviour
         if (!shown || level is null || bowl is null || Camera.Main is not { } camera)
         {
             marker?.Hide();
-            if (meterBack.Alive() && meterBack.GameObject.ActiveSelf) meterBack.GameObject.SetActive(false);
+            if (meterEdge.Alive() && meterEdge.GameObject.ActiveSelf) meterEdge.GameObject.SetActive(false);
             return;
         }
         EnsureOverlay();
@@ -106,12 +110,20 @@ public class LevelControls : Behaviour
         var rect = new RectF(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y);
         marker!.Show(rect);
         var showMeter = Charge is not null;
-        if (meterBack!.GameObject.ActiveSelf != showMeter) meterBack.GameObject.SetActive(showMeter);
+        if (meterEdge!.GameObject.ActiveSelf != showMeter) meterEdge.GameObject.SetActive(showMeter);
         if (Charge is not { } charge) return;
         var fill = ChargeMeter.Fill(charge, level.MinSpeed, level.MaxSpeed);
-        KeyOverlay.Place(meterBack, rect.XMax + MeterGap, rect.Y, MeterWidth, rect.Height);
-        var inner = rect.Height - 2 * MeterBorder;
-        KeyOverlay.Place(meterFill!, MeterBorder, MeterBorder, MeterWidth - 2 * MeterBorder, inner * fill);
+        // beside the ring, on the side with room for it, as tall as the bowl and a bit more
+        var height = rect.Height * MeterHeightShare;
+        var right = centre.X + marker.Radius + MeterGap;
+        var x = right + MeterWidth <= Screen.Width ? right : centre.X - marker.Radius - MeterGap - MeterWidth;
+        KeyOverlay.Place(meterEdge, x, centre.Y - height / 2, MeterWidth, height);
+        KeyOverlay.Place(meterBack!, MeterBorder, MeterBorder, MeterWidth - 2 * MeterBorder, height - 2 * MeterBorder);
+        var inner = height - 4 * MeterBorder;
+        KeyOverlay.Place(meterFill!, MeterBorder, MeterBorder, MeterWidth - 4 * MeterBorder, inner * fill);
+        // the thirds where the break turns from gentle to hard
+        for (var i = 0; i < ticks.Length; i++)
+            KeyOverlay.Place(ticks[i]!, 0, MeterBorder + inner * (i + 1) / 3f - 2, MeterWidth - 2 * MeterBorder, 4);
         // green when gentle, through yellow to red at full power
         fillImage!.Color = fill < 0.5f ? new Color(2 * fill, 0.8f, 0.1f) : new Color(1f, 0.8f * (2 - 2 * fill), 0.1f);
     }
@@ -178,10 +190,12 @@ public class LevelControls : Behaviour
     {
         if (overlay.Alive()) return;
         overlay = KeyOverlay.Create("KeyThrow", GameObject.Scene);
-        marker = new FocusRing(overlay, "ChosenBowl", MarkerColor, 8);
-        meterBack = KeyOverlay.Box(overlay, "PowerMeter", MeterBack);
+        marker = new RingMarker(overlay, "ChosenBowl", MarkerColor, 9);
+        meterEdge = KeyOverlay.Box(overlay, "PowerMeter", MeterEdge);
+        meterBack = KeyOverlay.Box(meterEdge.Transform, "PowerBack", MeterBack);
         meterFill = KeyOverlay.Box(meterBack.Transform, "PowerFill", Color.White);
+        for (var i = 0; i < ticks.Length; i++) ticks[i] = KeyOverlay.Box(meterBack.Transform, "PowerTick", MeterTick);
         fillImage = meterFill.GameObject.GetComponent<Image>();
-        meterBack.GameObject.SetActive(false);
+        meterEdge.GameObject.SetActive(false);
     }
 }

@@ -31,6 +31,7 @@ internal sealed unsafe class FontAtlases
         return Buckets[^1];
     }
 
+    /// <param name="face">The font face whose glyphs the atlas holds.</param>
     /// <param name="screenEmPixels">How many screen pixels one em of the text covers.</param>
     public Atlas? Get(FontFace face, float screenEmPixels)
     {

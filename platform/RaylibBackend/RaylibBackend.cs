@@ -101,7 +101,11 @@ public sealed class RaylibBackend : IBackend
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(WindowPlacement.MinWidth, WindowPlacement.MinHeight, Title);
+        // opened at the size asked for when it is known, so that the first frame is drawn at that size
+        var (initialWidth, initialHeight) = options.WindowSize is var (w, h)
+            ? (Math.Max(w, WindowPlacement.MinWidth), Math.Max(h, WindowPlacement.MinHeight))
+            : (WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        Raylib.InitWindow(initialWidth, initialHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             Volatile.Write(ref windowInProcess, 0);
@@ -117,14 +121,32 @@ public sealed class RaylibBackend : IBackend
         PlaceWindow();
         SetIcon();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        // a GL driver may keep the back buffer at the window's first size until a buffer swap: one empty
+        // frame (before the frame pacing starts) makes the first real frame fill the resized window
+        if (Raylib.GetScreenWidth() != initialWidth || Raylib.GetScreenHeight() != initialHeight)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndDrawing();
+        }
         if (options.StartFullscreen) ToggleFullscreen();
         Raylib.SetTargetFPS(Math.Max(0, targetFrameRate));
     }
 
     public void Start(Engine engine)
     {
-        if (this.engine is not null) throw new InvalidOperationException("The window already serves an engine");
+        if (this.engine != engine) Attach(engine);
         if (!open) Open();
+    }
+
+    /// <summary>
+    /// Gives the backend its engine before the window is open: the text measurer (which reads the font files,
+    /// not the window) is there for the first scene's layout, so frames can be stepped, not presented, on
+    /// another thread while the window opens. <see cref="Start"/> then only opens the window if need be.
+    /// </summary>
+    public void Attach(Engine engine)
+    {
+        if (this.engine is not null) throw new InvalidOperationException("The window already serves an engine");
         this.engine = engine;
         // looked up once: fonts come from the catalogue's content, and a screenshot before the first
         // frame shows the list the game draws into
@@ -132,6 +154,17 @@ public sealed class RaylibBackend : IBackend
         presented = engine.Services.Find<RenderSystem>()?.List;
         measurer = new RaylibTextMeasurer(content.ReadBytes);
         drawer = new RenderListDrawer(textures, fontAtlases, measurer);
+
+        // logging off or shutting down Windows ends the process right after telling the window: quit before that
+        if (OperatingSystem.IsWindows())
+            unsafe
+            {
+                WindowsSession.Watch((nint)Raylib.GetWindowHandle(), () =>
+                {
+                    engine.RequestQuit("the Windows session is ending");
+                    engine.Quit();
+                });
+            }
     }
 
     public bool PollEvents(Engine engine)
@@ -214,6 +247,7 @@ public sealed class RaylibBackend : IBackend
 
     public void Dispose()
     {
+        if (OperatingSystem.IsWindows()) WindowsSession.Stop();
         if (!open) return;
         textures.ReleaseAll();
         fontAtlases.ReleaseAll();
@@ -222,8 +256,11 @@ public sealed class RaylibBackend : IBackend
         Volatile.Write(ref windowInProcess, 0);
     }
 
-    private void DrawFrame() =>
+    private void DrawFrame()
+    {
+        if (presented is not null) textures.UploadFor(presented);
         drawer!.Draw(presented, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
 
     private void PlaceWindow()
     {
@@ -275,7 +312,7 @@ public sealed class RaylibBackend : IBackend
         if (!Raylib.IsWindowMinimized()) return;
 
         // the game has been told it is paused; now idle until the window comes back or is closed
-        while (Raylib.IsWindowMinimized() && !closeRequested)
+        while (Raylib.IsWindowMinimized() && !closeRequested && !engine.QuitRequested)
         {
             Thread.Sleep(50);
             Raylib.PollInputEvents();

@@ -42,17 +42,18 @@ internal sealed unsafe class RenderListDrawer(TextureCache textures, FontAtlases
         if (list is not null)
         {
             var items = list.Items;
+            var world = WorldWarp.Of(list);
             for (var i = 0; i < items.Length; i++)
             {
-                var offset = i < list.WorldCount ? list.WorldShake : Vector2.Zero;
+                var warp = i < list.WorldCount ? world : WorldWarp.None;
                 ref readonly var item = ref items[i];
                 UseBlend(item.Blend);
                 switch (item.Kind)
                 {
-                    case DrawKind.Quad: DrawQuad(in item, offset); break;
-                    case DrawKind.Polygon: DrawPolygon(in item, offset); break;
-                    case DrawKind.Text: DrawText(in item, offset, box.Scale); break;
-                    case DrawKind.Quads: DrawQuads(in item, offset); break;
+                    case DrawKind.Quad: DrawQuad(in item, in warp); break;
+                    case DrawKind.Polygon: DrawPolygon(in item, in warp); break;
+                    case DrawKind.Text: DrawText(in item, in warp, box.Scale); break;
+                    case DrawKind.Quads: DrawQuads(in item, in warp); break;
                 }
             }
         }
@@ -80,7 +81,7 @@ internal sealed unsafe class RenderListDrawer(TextureCache textures, FontAtlases
         blend = wanted;
     }
 
-    private void DrawQuads(in DrawItem item, Vector2 offset)
+    private void DrawQuads(in DrawItem item, in WorldWarp warp)
     {
         var vertices = item.Vertices;
         var uvs = item.TexCoords;
@@ -96,7 +97,7 @@ internal sealed unsafe class RenderListDrawer(TextureCache textures, FontAtlases
             for (var k = 0; k < 4; k++)
             {
                 var uv = uvs[v + k] * texel;
-                QuadBatch.Vertex(vertices[v + k] + offset, uv.X, uv.Y);
+                QuadBatch.Vertex(warp.Map(vertices[v + k]), uv.X, uv.Y);
             }
         }
     }
@@ -116,20 +117,20 @@ internal sealed unsafe class RenderListDrawer(TextureCache textures, FontAtlases
         return true;
     }
 
-    private void DrawQuad(in DrawItem item, Vector2 offset)
+    private void DrawQuad(in DrawItem item, in WorldWarp warp)
     {
         if (!UseTexture(item.Texture, out var texel)) return;
         var s = item.Source;
         float u0 = s.X * texel.X, u1 = (s.X + s.Width) * texel.X;
         float vTop = s.Y * texel.Y, vBottom = (s.Y + s.Height) * texel.Y;
         QuadBatch.Tint(item.Color);
-        QuadBatch.Vertex(item.P0 + offset, u0, vBottom);
-        QuadBatch.Vertex(item.P1 + offset, u0, vTop);
-        QuadBatch.Vertex(item.P2 + offset, u1, vTop);
-        QuadBatch.Vertex(item.P3 + offset, u1, vBottom);
+        QuadBatch.Vertex(warp.Map(item.P0), u0, vBottom);
+        QuadBatch.Vertex(warp.Map(item.P1), u0, vTop);
+        QuadBatch.Vertex(warp.Map(item.P2), u1, vTop);
+        QuadBatch.Vertex(warp.Map(item.P3), u1, vBottom);
     }
 
-    private void DrawPolygon(in DrawItem item, Vector2 offset)
+    private void DrawPolygon(in DrawItem item, in WorldWarp warp)
     {
         var vertices = item.Vertices;
         if (vertices is null || !UseTexture(item.Texture, out var texel)) return;
@@ -139,20 +140,20 @@ internal sealed unsafe class RenderListDrawer(TextureCache textures, FontAtlases
         QuadBatch.Tint(item.Color);
         for (var i = 0; i < count; i += 3)
         {
-            PolygonVertex(vertices, uvs, i, offset, texel);
-            PolygonVertex(vertices, uvs, i + 1, offset, texel);
-            PolygonVertex(vertices, uvs, i + 2, offset, texel);
-            PolygonVertex(vertices, uvs, i + 2, offset, texel);
+            PolygonVertex(vertices, uvs, i, warp, texel);
+            PolygonVertex(vertices, uvs, i + 1, warp, texel);
+            PolygonVertex(vertices, uvs, i + 2, warp, texel);
+            PolygonVertex(vertices, uvs, i + 2, warp, texel);
         }
     }
 
-    private static void PolygonVertex(Vector2[] vertices, Vector2[]? uvs, int i, Vector2 offset, Vector2 texel)
+    private static void PolygonVertex(Vector2[] vertices, Vector2[]? uvs, int i, in WorldWarp warp, Vector2 texel)
     {
         var uv = uvs is null ? Vector2.Zero : uvs[i] * texel;
-        QuadBatch.Vertex(vertices[i] + offset, uv.X, uv.Y);
+        QuadBatch.Vertex(warp.Map(vertices[i]), uv.X, uv.Y);
     }
 
-    private void DrawText(in DrawItem item, Vector2 offset, float viewportScale)
+    private void DrawText(in DrawItem item, in WorldWarp warp, float viewportScale)
     {
         if (string.IsNullOrEmpty(item.Text)) return;
         var size = item.FontSize * (item.TextScale > 0 ? item.TextScale : 1);
@@ -165,12 +166,15 @@ internal sealed unsafe class RenderListDrawer(TextureCache textures, FontAtlases
         QuadBatch.Tint(item.Color);
         var designPerAtlasPixel = size * face.Metrics.PixelHeightPerEm / atlas.PixelHeight;
         var box = item.Box;
+        // a world text follows the shake and the zoom with its box; its letters keep their size
+        var middle = new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2);
+        var shift = warp.Map(middle) - middle;
         var blockTop = item.Align switch
         {
             TextAlign.UpperLeft or TextAlign.UpperCenter or TextAlign.UpperRight => box.YMax,
             TextAlign.MiddleLeft or TextAlign.MiddleCenter or TextAlign.MiddleRight => box.Y + (box.Height + layout.Height) / 2,
             _ => box.Y + layout.Height,
-        } + offset.Y;
+        } + shift.Y;
 
         for (var li = 0; li < layout.Lines.Count; li++)
         {
@@ -180,7 +184,7 @@ internal sealed unsafe class RenderListDrawer(TextureCache textures, FontAtlases
                 TextAlign.UpperLeft or TextAlign.MiddleLeft or TextAlign.LowerLeft => box.X,
                 TextAlign.UpperCenter or TextAlign.MiddleCenter or TextAlign.LowerCenter => box.X + (box.Width - line.Width) / 2,
                 _ => box.XMax - line.Width,
-            } + offset.X;
+            } + shift.X;
             // whole screen pixels for the pen keep glyph edges crisp
             x = MathF.Round(x * viewportScale) / viewportScale;
             var baseline = MathF.Round((blockTop - li * layout.LineHeight - layout.Ascent) * viewportScale) / viewportScale;

@@ -60,6 +60,25 @@ internal sealed unsafe class TextureCache
         return uploadedTexture.Id;
     }
 
+    private readonly List<Texture> waiting = new();
+
+    /// <summary>
+    /// Uploads the textures a list draws that are not on the GPU yet, smallest first. Each upload drops its
+    /// colours at once, so memory peaks while the first is uploaded, with every other still in colour: the
+    /// smallest first keeps that peak lowest (the first frame's atlases, say, some MiB lower than in draw order).
+    /// </summary>
+    public void UploadFor(RenderList list)
+    {
+        waiting.Clear();
+        foreach (ref readonly var item in list.Items)
+            if (item.Texture is { Handle: null, IsReleased: false } texture && !broken.Contains(texture) && !waiting.Contains(texture))
+                waiting.Add(texture);
+        if (waiting.Count == 0) return;
+        waiting.Sort((a, b) => ((long)a.Width * a.Height).CompareTo((long)b.Width * b.Height));
+        foreach (var texture in waiting) Id(texture);
+        waiting.Clear();
+    }
+
     public void Release(Texture texture)
     {
         if (!uploaded.Remove(texture)) return;

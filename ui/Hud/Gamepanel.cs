@@ -52,7 +52,10 @@ public class Gamepanel : Behaviour
         pauseBtn?.OnClick.AddListener(OnPauseBtn);
         vitBtn?.OnClick.AddListener(OnVitBtn);
         vibrateBtn?.OnClick.AddListener(OnVibrateBtn);
+        if (moneyTxt.Alive()) CounterTally.Attach(moneyTxt, () => GameTools.PlayerMoney);
+        if (vitTxt.Alive()) CounterTally.Attach(vitTxt, () => GameTools.PlayerVit, followsVitality: true);
         ChangeUI(false, false);
+        RoundMarks.Attach(this);
         LoadGame();
         MoneyTxtManager.Instance.Init();
         enableAnimation = false;
@@ -67,15 +70,17 @@ public class Gamepanel : Behaviour
             else if (moneyTxt.Alive()) GameTools.PlayTxtAnimation(moneyTxt, GameTools.OldMoney, GameTools.PlayerMoney, 0.6f);
             return;
         }
-        if (moneyTxt.Alive()) moneyTxt.Content = GameTools.PlayerMoney.ToString(CultureInfo.InvariantCulture);
-        if (vitTxt.Alive()) vitTxt.Content = GameTools.PlayerVit.ToString(CultureInfo.InvariantCulture);
+        // the counters' tallies draw the figures, a step behind coins and gains still on their way
+        CounterTally.Show(moneyTxt, GameTools.PlayerMoney);
+        CounterTally.Show(vitTxt, GameTools.PlayerVit);
     }
 
     public void ShowHint()
     {
         if (!hintTxt.Alive()) return;
         hintTxt.GameObject.SetActive(true);
-        ScreenTools.SetRow(hintTxt, GuidanceRow);
+        // the pointer's gesture, or the keys or the pad's stick when those were used last
+        DevicePrompt.Show(hintTxt, GuidanceRow, TextRow.GuidanceHintKeys, TextRow.GuidanceHintPad);
     }
 
     public void HideHint()

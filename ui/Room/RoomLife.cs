@@ -21,7 +21,7 @@ public static class RoomLife
     {
         get
         {
-            if (!Motion.Current.Idle || ReducedMotion.IsOn) return false;
+            if (!Motion.Idle || ReducedMotion.IsOn) return false;
             if (AdService.Current.Showing is not null) return false;
             if (ProjectScene.PIP is { } privacy && privacy.Alive() && privacy.GameObject.ActiveInHierarchy) return false;
             var ui = UIManager.Instance;

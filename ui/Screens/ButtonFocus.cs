@@ -32,7 +32,7 @@ public class ButtonFocus : Behaviour
     private bool ringInLevel;
     private bool levelHasKeys;
 
-    public static ButtonFocus? Instance => Engine.HasCurrent ? Engine.Current.Services.Find<ButtonFocus>() : null;
+    public static ButtonFocus? Find() => Engine.HasCurrent ? Engine.Current.Services.Find<ButtonFocus>() : null;
 
     /// <summary>The button that Enter would press.</summary>
     public Button? Focused => focused.Alive() ? focused : null;

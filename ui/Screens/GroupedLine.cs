@@ -8,7 +8,9 @@ internal static class GroupedLine
 {
     public const string Separator = " · ";
 
+    /// <param name="text">The groups, joined by <see cref="Separator"/>.</param>
     /// <param name="width">How wide a piece of the text is drawn.</param>
+    /// <param name="maxWidth">The width a line may take, in the unit of <paramref name="width"/>.</param>
     /// <param name="maxLines">The most lines there is room for; past that the text must shrink instead.</param>
     public static string Break(string text, Func<string, float> width, float maxWidth, int maxLines)
     {

@@ -79,6 +79,7 @@ public class MainPanel : Behaviour
         if (StartgameBtn.Alive()) Breathe.Start(StartgameBtn);
         ScreenTools.SetRow(historyTxt, TextRow.HistoryButton);
         ScreenTools.SetRow(startGameTxt, TextRow.StartButton);
+        if (vitTxt.Alive()) CounterTally.Attach(vitTxt, () => GameTools.PlayerVit, followsVitality: true);
         ChangeUI(false, false);
         if (refilledNow && vitNote.Alive()) vitNote.ShowRefilled();
         LoadBackground();
@@ -114,7 +115,8 @@ public class MainPanel : Behaviour
         if (!isplay || !enableAnimation)
         {
             if (moneyTxt.Alive()) moneyTxt.Content = GameTools.PlayerMoney.ToString(CultureInfo.InvariantCulture);
-            if (vitTxt.Alive()) vitTxt.Content = GameTools.PlayerVit.ToString(CultureInfo.InvariantCulture);
+            // an advert's gain flies into the vitality counter before it is counted in
+            CounterTally.Show(vitTxt, GameTools.PlayerVit);
         }
         else if (isvit)
         {

@@ -19,7 +19,7 @@ public class PausePanel : Behaviour
         if (returnBtn.Alive()) returnBtn.OnClick.AddListener(OnRrturnBtn);
         if (playGameBtn.Alive()) playGameBtn.OnClick.AddListener(OnPlayGameBtn);
         if (SettingsBtn.Alive()) SettingsBtn.OnClick.AddListener(OnSettingsBtn);
-        ScreenTools.SetRow(titleTxt, TextRow.HistoryAndPauseTitle);
+        ScreenTools.SetRow(titleTxt, TextRow.PauseTitle);
         ScreenTools.SetRow(returnTxt, TextRow.PauseReturn);
         ScreenTools.SetRow(playTxt, TextRow.PauseContinue);
         ScreenTools.SetRow(settingsTxt, TextRow.SettingsTitle);

@@ -58,15 +58,16 @@ public class SettingsPanel : Behaviour, IUIInterface
         ScreenTools.SetRow(languageTxt, TextRow.SettingsLanguage);
         ScreenTools.SetRow(windowTxt, TextRow.SettingsWindow);
         ScreenTools.SetRow(privacyTxt, TextRow.SettingsPrivacy);
-        ScreenTools.SetText(keysTxt, KeyLines);
+        // the keys, or the pad's buttons once the pad was used last
+        DevicePrompt.Show(keysTxt, TextRow.SettingsKeys, TextRow.SettingsKeys, TextRow.SettingsPadKeys, KeyLines);
         started = true;
         Refresh();
     }
 
-    /// <summary>The keys row broken between its groups only, evenly, in the face and size it is drawn in.</summary>
-    private string KeyLines()
+    /// <summary>A keys row broken between its groups only, evenly, in the face and size it is drawn in.</summary>
+    private string KeyLines(int row)
     {
-        var keys = ScreenTools.Row(TextRow.SettingsKeys);
+        var keys = ScreenTools.Row(row);
         if (!keysTxt.Alive() || keysTxt.RectTransform is not { } box) return keys;
         var measurer = Engine.Current.Backend.TextMeasurer;
         var face = keysTxt.Face ?? "";

@@ -17,9 +17,15 @@ public static class FigureReport
         ("particles", ParticleFigures.Run),
         ("window", WindowFigures.Run),
         ("start-up", StartupFigures.Run),
+        ("round", RoundFigures.Run),
         ("gameplay", GameplayBenchmarks.Run),
         ("soak", SoakFigures.Run),
     ];
+
+    private static readonly List<(string Title, string Markdown)> Sections = new();
+
+    /// <summary>A section of its own in RESULTS.md after the figures (a side-by-side table, say).</summary>
+    public static void AddSection(string title, string markdown) => Sections.Add((title, markdown));
 
     public static int Run(string[] args)
     {
@@ -47,6 +53,7 @@ public static class FigureReport
             }
         }
         if (only is null) Write(outDir, figures);
+        else foreach (var (title, markdown) in Sections) Console.WriteLine($"{title}\n{markdown}");
         foreach (var f in figures) Console.WriteLine($"{(f.Met ? "met " : "MISS")}  {f.Name}: {Format(f.Value)} {f.Unit} (target {f.Target}){(f.Ratio is { } r ? $", ratio {r:0.###}" : "")}");
         return 0;
     }
@@ -82,6 +89,8 @@ public static class FigureReport
         md.AppendLine("|---|---|---|---|---|---|");
         foreach (var f in figures)
             md.AppendLine(CultureInfo.InvariantCulture, $"| {f.Name} | {Format(f.Value)} {f.Unit} | {f.Target} | {(f.Reference is { } r ? Format(r) + " " + f.Unit : "")} | {(f.Ratio is { } q ? q.ToString("0.###", CultureInfo.InvariantCulture) : "")} | {(f.Met ? "yes" : "**no**")} |");
+        foreach (var (title, markdown) in Sections)
+            md.AppendLine().AppendLine(CultureInfo.InvariantCulture, $"## {title}").AppendLine().Append(markdown);
         var notes = figures.Where(f => f.Note is not null).ToList();
         if (notes.Count > 0)
         {

@@ -9,7 +9,7 @@ public static class GameDataFigures
     public static IEnumerable<Figure> Run()
     {
         using var engine = BenchEngine.Game();
-        var database = GameDatabase.Instance;
+        var database = GameDatabase.Current;
         var readNs = Measure.MeanNs(() => Player.GetEntity(0).f_money);
         var readBytes = Measure.AllocatedBytes(() => { for (var i = 0; i < 10_000; i++) _ = Player.GetEntity(0).f_money; });
         var roundTripMs = Measure.MedianMs(() => database.LoadChanges(database.SaveChanges()), 2001, 200);

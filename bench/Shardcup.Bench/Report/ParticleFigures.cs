@@ -56,6 +56,8 @@ public static class ParticleFigures
             new Figure($"{live:N0} live particles: update + draw list, per frame", ms, "ms", "≤ 0.3", ms <= 0.3,
                 Note: $"{Emitters} emitters of {PerEmitter} (full, recycling their oldest), every shape and both blends; median of 1,200 frames, headless"),
             new Figure($"{live:N0} live particles: bytes allocated over 600 warm frames", bytes, "B", "0", bytes == 0),
+            new Figure("growth: engine work per live particle", ms / live * 1000, "µs", "(reported)", true,
+                Note: $"the {live:N0}-particle frame above, per particle (an emptier frame costs next to nothing)"),
         ];
     }
 }

@@ -6,28 +6,37 @@ namespace Shardcup.Platform;
 /// </summary>
 public static class AudioListener
 {
-    private sealed class State
+    internal sealed class State
     {
-        public float Volume = 1f;
-        public bool Pause;
+        private float volume = 1f;
+
+        public float Volume
+        {
+            get => volume;
+            set => volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        }
+
+        public bool Pause { get; set; }
+
+        public void Reset()
+        {
+            Volume = 1f;
+            Pause = false;
+        }
     }
 
     /// <summary>0 (silent) to 1 (full); values outside are clamped.</summary>
     public static float Volume
     {
-        get => Engine.PerRun<State>().Volume;
-        set => Engine.PerRun<State>().Volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        get => Of(Engine.Current).Volume;
+        set => Of(Engine.Current).Volume = value;
     }
 
     public static bool Pause
     {
-        get => Engine.PerRun<State>().Pause;
-        set => Engine.PerRun<State>().Pause = value;
+        get => Of(Engine.Current).Pause;
+        set => Of(Engine.Current).Pause = value;
     }
 
-    internal static void Reset()
-    {
-        Volume = 1f;
-        Pause = false;
-    }
+    internal static State Of(Engine engine) => engine.Services.GetOrAdd<State>();
 }

@@ -4,12 +4,17 @@ namespace Shardcup.Platform;
 /// Plays one clip at a time through the running audio system. <see cref="Play"/> on a paused source resumes
 /// it where it was; on a playing or stopped one it starts the clip from the beginning. A source with no
 /// audio system, no clip, or a clip the catalogue has unloaded stays silent and never reports playing.
-/// Disabling or deactivating the source stops it.
+/// Disabling or deactivating the source stops it. Each voice plays at the source's volume times the mix's gain for
+/// its clip, held under the mix's ceiling when it starts (<see cref="AudioMix"/>), and placed by <see cref="Pan"/>.
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
     private AudioClip? clip;
     private float volume = 1f;
+    private float pan;
+    // the mix's gain for the voice playing, and how much of it the ceiling lets it have now
+    private float gain = 1f;
+    private float fit = 1f;
     private bool loop;
     private State state;
     private int voice;
@@ -42,6 +47,20 @@ public sealed class AudioSource : Behaviour
         {
             volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
             Sync();
+        }
+    }
+
+    /// <summary>Where the sound is between the speakers: −1 left, 0 the middle, 1 right.</summary>
+    [ContentField]
+    public float Pan
+    {
+        get => pan;
+        set
+        {
+            var p = PanLaw.Clamp(value);
+            if (p == pan) return;
+            pan = p;
+            if (voice != 0) system?.Device.SetPan(voice, pan);
         }
     }
 
@@ -96,13 +115,16 @@ public sealed class AudioSource : Behaviour
             Log.Warning($"Audio source on '{GameObject.Name}' is inactive; it does not play");
             return;
         }
-        system ??= AudioSystem.Find();
+        system ??= Engine.Services.Find<AudioSystem>();
         if (system is null) return;
         system.Track(this);
+        gain = system.Mix.GainOf(clip);
+        fit = system.FitVoice(this, clip, 0, volume * gain, pan);
         appliedVolume = EffectiveVolume;
         appliedHold = false;
         voice = system.Device.Start(clip, loop, appliedVolume);
         if (voice == 0) return;
+        if (pan != 0) system.Device.SetPan(voice, pan);
         state = State.Playing;
         Sync();
     }
@@ -128,10 +150,30 @@ public sealed class AudioSource : Behaviour
         Sync();
     }
 
-    private float EffectiveVolume => IgnoreListenerVolume ? volume : volume * AudioListener.Volume;
+    private float EffectiveVolume => MathF.Min(1, (IgnoreListenerVolume ? volume : volume * AudioListener.Of(Engine).Volume) * gain * fit);
+
+    /// <summary>A voice held under the ceiling comes back up as far as what else sounds now lets it, a little each frame.</summary>
+    internal void Recover(float seconds)
+    {
+        if (fit >= 1 || voice == 0 || system is null || clip is null) return;
+        var room = system.FitVoice(this, clip, system.Device.TimeOf(voice), volume * gain, pan);
+        fit = MathF.Min(1, MathF.Max(fit, MathF.Min(room, fit + AudioMix.RecoveryPerSecond * seconds)));
+    }
+
+    /// <summary>The voice as the mix sees it while it may still sound (held ones too), at the listener's full volume.</summary>
+    internal bool Sounding(out AudioMix.Sounding sounding)
+    {
+        sounding = default;
+        DropFinishedVoice();
+        if (voice == 0 || system is null || clip is null) return false;
+        // at its full level, held under the ceiling or not: it may come back up while the others still sound
+        var level = MathF.Min(1, volume * gain);
+        sounding = new AudioMix.Sounding(ClipEnvelope.Of(clip), system.Device.TimeOf(voice), loop, level * PanLaw.Left(pan), level * PanLaw.Right(pan));
+        return true;
+    }
 
     private bool ShouldHold(AudioSystem s) =>
-        state == State.Paused || (!IgnoreListenerPause && AudioListener.Pause) || s.EngineIsPaused;
+        state == State.Paused || (!IgnoreListenerPause && AudioListener.Of(Engine).Pause) || s.EngineIsPaused;
 
     /// <summary>Brings the voice in line with the source, the listener and the app's pause.</summary>
     internal void Sync()
@@ -166,7 +208,7 @@ public sealed class AudioSource : Behaviour
 
     internal override void OnAttached()
     {
-        system = AudioSystem.Find();
+        system = Engine.Services.Find<AudioSystem>();
         system?.Track(this);
     }
 

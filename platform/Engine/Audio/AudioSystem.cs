@@ -11,11 +11,15 @@ public sealed class AudioSystem : IEngineSystem
     private readonly List<AudioSource> sources = new();
     private readonly HashSet<AudioSource> tracked = new();
     private AssetCatalogue? catalogue;
+    private double lastFrame;
 
     private AudioSystem(Engine engine, IAudioDevice device)
     {
+        AudioListener.Of(engine).Reset();
+        device.Attach(engine);
         this.engine = engine;
         Device = device;
+        HookCatalogue();
     }
 
     /// <summary>
@@ -23,20 +27,13 @@ public sealed class AudioSystem : IEngineSystem
     /// The caller keeps the device and disposes it after the engine has stopped. A second call returns the
     /// system already installed.
     /// </summary>
-    public static AudioSystem Install(Engine engine, IAudioDevice device)
-    {
-        if (engine.Services.Find<AudioSystem>() is { } existing) return existing;
-        AudioListener.Reset();
-        var system = new AudioSystem(engine, device);
-        engine.Services.Add(system);
-        engine.AddSystem(system);
-        system.HookCatalogue();
-        return system;
-    }
+    public static AudioSystem Install(Engine engine, IAudioDevice device) => engine.Install(e => new AudioSystem(e, device));
 
     public static AudioSystem? Find() => Engine.HasCurrent ? Engine.Current.Services.Find<AudioSystem>() : null;
 
     public IAudioDevice Device { get; }
+    /// <summary>The levels every voice plays at; the game sets them.</summary>
+    public AudioMix Mix { get; } = new();
     /// <summary>Audio sources that exist (created and not destroyed): the soak test watches it.</summary>
     public int LiveSourceCount => sources.Count;
     public int PlayingVoiceCount => Device.PlayingVoiceCount;
@@ -46,6 +43,16 @@ public sealed class AudioSystem : IEngineSystem
     internal void Track(AudioSource source)
     {
         if (tracked.Add(source)) sources.Add(source);
+    }
+
+    /// <summary>How much of its level the voice of <paramref name="voice"/> may have under the mix's ceiling, <paramref name="from"/> seconds in.</summary>
+    internal float FitVoice(AudioSource voice, AudioClip clip, double from, float level, float pan)
+    {
+        if (float.IsPositiveInfinity(Mix.Ceiling)) return 1;
+        var others = Mix.Others();
+        foreach (var source in sources)
+            if (source != voice && source.Sounding(out var sounding)) others.Add(sounding);
+        return Mix.Fit(clip, voice.Loop, from, level, pan, others);
     }
 
     internal void Untrack(AudioSource source)
@@ -58,7 +65,14 @@ public sealed class AudioSystem : IEngineSystem
         // the catalogue may have been installed after audio
         if (catalogue is null) HookCatalogue();
         Device.Update();
-        foreach (var source in sources) source.Sync();
+        var now = engine.Time.RealtimeSinceStartup;
+        var seconds = (float)Math.Clamp(now - lastFrame, 0, 0.1);
+        lastFrame = now;
+        foreach (var source in sources)
+        {
+            source.Recover(seconds);
+            source.Sync();
+        }
     }
 
     private void HookCatalogue()

@@ -29,6 +29,9 @@ public interface IAudioDevice : IDisposable
 
     void SetLoop(int voice, bool loop);
 
+    /// <summary>Places a voice between the speakers, −1 left to 1 right by <see cref="PanLaw"/>; a voice starts in the middle.</summary>
+    void SetPan(int voice, float pan) { }
+
     /// <summary>True once a voice has played to its end, was stopped, or never existed. Looping voices never finish.</summary>
     bool IsFinished(int voice);
 
@@ -42,8 +45,16 @@ public interface IAudioDevice : IDisposable
     void ReleaseClip(AudioClip clip);
 
     /// <summary>
-    /// Makes what the device needs to play the clip now rather than at its first start, so that a long clip
-    /// (the music) costs a start-up worker thread and not a frame. Called before the engine's thread uses the device.
+    /// Makes what the device needs to play the clip now rather than at its first start, so that the first start
+    /// costs a start-up worker thread and not a frame (a device may stream a long clip, the music, from its
+    /// samples, and then has nothing to make). Called before the engine's thread uses the device.
     /// </summary>
     void Prepare(AudioClip clip) { }
+
+    /// <summary>
+    /// The engine the device is installed in: a device that keeps its voices' time itself (the null device) counts
+    /// against the engine's real-time clock, so a headless run's voices end on the frame they would, and what the
+    /// device had to say before there was an engine goes to the engine's log.
+    /// </summary>
+    void Attach(Engine engine) { }
 }

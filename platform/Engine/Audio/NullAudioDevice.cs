@@ -1,9 +1,10 @@
 namespace Shardcup.Platform;
 
 /// <summary>
-/// A device that plays nothing but keeps every voice's time against the engine's real-time clock, so a
-/// non-looping voice finishes once its clip's length has passed, exactly as a real-time wait of that length
-/// would. Headless runs advance that clock with the frames. Its voices can be inspected: what would be heard.
+/// A device that plays nothing but keeps every voice's time against the engine's real-time clock (from
+/// <see cref="Attach"/> when it is installed), so a non-looping voice finishes once its clip's length has passed,
+/// exactly as a real-time wait of that length would. Headless runs advance that clock with the frames. Its voices
+/// can be inspected: what would be heard.
 /// </summary>
 public sealed class NullAudioDevice : IAudioDevice
 {
@@ -11,6 +12,7 @@ public sealed class NullAudioDevice : IAudioDevice
     private readonly HashSet<AudioClip> clips = new();
     private readonly List<int> finished = new();
     private int lastVoice;
+    private TimeState? clock;
 
     public bool IsAudible => false;
 
@@ -60,6 +62,11 @@ public sealed class NullAudioDevice : IAudioDevice
         if (voices.TryGetValue(voice, out var v)) v.Clock.SetLoop(loop, Now);
     }
 
+    public void SetPan(int voice, float pan)
+    {
+        if (voices.TryGetValue(voice, out var v)) v.Pan = PanLaw.Clamp(pan);
+    }
+
     public bool IsFinished(int voice) => !voices.TryGetValue(voice, out var v) || v.Clock.ReachedEnd(Now);
 
     public float TimeOf(int voice) => voices.TryGetValue(voice, out var v) ? (float)v.Clock.PositionAt(Now) : 0f;
@@ -86,7 +93,9 @@ public sealed class NullAudioDevice : IAudioDevice
         clips.Clear();
     }
 
-    private static double Now => Engine.HasCurrent ? Engine.Current.Time.RealtimeSinceStartup : 0;
+    public void Attach(Engine engine) => clock = engine.Time;
+
+    private double Now => clock?.RealtimeSinceStartup ?? 0;
 }
 
 /// <summary>One voice of the null device: what would be heard.</summary>
@@ -101,6 +110,7 @@ public sealed class NullVoice
 
     public AudioClip Clip { get; }
     public float Volume { get; internal set; }
+    public float Pan { get; internal set; }
     public bool Loop => Clock.Loop;
     public bool IsHeld => Clock.IsHeld;
     internal VoiceClock Clock { get; }

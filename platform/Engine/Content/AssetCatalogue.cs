@@ -26,6 +26,7 @@ public sealed class AssetCatalogue : IEngineSystem
     private readonly Dictionary<string, Loaded> loaded = new(StringComparer.Ordinal);
     private readonly HashSet<AsyncHandle> live = new();
     private readonly Dictionary<GameObject, AsyncHandle<GameObject>> instances = new();
+    private readonly Dictionary<string, Task<object>> prefetched = new(StringComparer.Ordinal);
 
     private sealed class Loaded(object value) { public object Value = value; public int Refs; }
 
@@ -35,15 +36,9 @@ public sealed class AssetCatalogue : IEngineSystem
         Index = new ContentIndex(engine.Options.ContentDirectory);
     }
 
-    public static AssetCatalogue Install(Engine engine)
-    {
-        if (engine.Services.Find<AssetCatalogue>() is { } existing) return existing;
-        var catalogue = new AssetCatalogue(engine);
-        engine.Services.Add(catalogue);
-        engine.AddSystem(catalogue);
-        return catalogue;
-    }
+    public static AssetCatalogue Install(Engine engine) => engine.Install(static e => new AssetCatalogue(e));
 
+    /// <summary>The running engine's catalogue; it must be installed.</summary>
     public static AssetCatalogue Current => Engine.Current.Services.Get<AssetCatalogue>();
 
     public ContentIndex Index { get; }
@@ -51,6 +46,8 @@ public sealed class AssetCatalogue : IEngineSystem
     public int LiveHandleCount => live.Count;
     public IEnumerable<string> LiveHandleAddresses => live.Select(h => h.Address);
     public int LoadedAssetCount => loaded.Count;
+    /// <summary>True when no load waits to run and no completion waits to be called.</summary>
+    public bool IsIdle => queued.Count == 0 && callbacks.Count == 0;
 
     /// <summary>Raised when an atlas or clip is unloaded, so the backend can free what it uploaded.</summary>
     public event Action<object>? Unloaded;
@@ -92,6 +89,7 @@ public sealed class AssetCatalogue : IEngineSystem
 
     public AsyncHandle<SceneInstance> LoadSceneAsync(string address, LoadSceneMode mode = LoadSceneMode.Additive, bool activateOnLoad = true, int priority = 100)
     {
+        PrefetchFor(address);
         var handle = new AsyncHandle<SceneInstance>(this, address, () => BuildScene(address, mode));
         return Enqueue(handle);
     }
@@ -142,7 +140,7 @@ public sealed class AssetCatalogue : IEngineSystem
     {
         var list = addresses.ToList();
         var atlases = list.Where(a => a.EndsWith(AtlasSuffix, StringComparison.Ordinal) && !loaded.ContainsKey(a))
-            .Select(a => (Address: a, Task: Task.Run(() => SpriteAtlas.Load(a, Index.ReadBytes(a), file => Index.ReadBytes(file)))))
+            .Select(a => (Address: a, Task: Task.Run(() => LoadAtlas(a))))
             .ToList();
         return new PendingPreload(list, atlases);
     }
@@ -169,6 +167,36 @@ public sealed class AssetCatalogue : IEngineSystem
         }
         return clips;
     }
+
+    /// <summary>
+    /// Starts decoding, on worker threads, the atlases and object templates the configuration names for a
+    /// scene ("prefetch.NAME"), so that the frames that build the scene find them read and decoded instead of
+    /// doing it there. What they load and when is unchanged: a prefetched asset is registered only when a
+    /// load first asks for it.
+    /// </summary>
+    private void PrefetchFor(string sceneAddress)
+    {
+        if (engine.Services.Find<AppConfig>() is not { } config) return;
+        var name = sceneAddress.EndsWith(SceneSuffix, StringComparison.Ordinal) ? sceneAddress[..^SceneSuffix.Length] : sceneAddress;
+        // a scene asked for before has used, or will never use, what was fetched for it
+        prefetched.Clear();
+        foreach (var address in config.GetList("prefetch." + name))
+        {
+            if (loaded.ContainsKey(address) || !Index.Contains(address)) continue;
+            if (address.EndsWith(AtlasSuffix, StringComparison.Ordinal)) prefetched[address] = Task.Run(object () => LoadAtlas(address));
+            else if (address.EndsWith(ObjectSuffix, StringComparison.Ordinal)) prefetched[address] = Task.Run(object () => ParseTemplate(address));
+        }
+    }
+
+    private ObjectAsset ParseTemplate(string address) => address.EndsWith(SceneSuffix, StringComparison.Ordinal)
+        ? ObjectAsset.ParseScene(address, Index.ReadBytes(address))
+        : ObjectAsset.ParseObject(address, Index.ReadBytes(address));
+
+    private SpriteAtlas LoadAtlas(string address) => SpriteAtlas.Load(address, Index.ReadBytes(address), file => Index.ReadBytes(file));
+
+    /// <summary>The atlas decoded ahead for this address, waited for; else decoded now.</summary>
+    private SpriteAtlas TakeAtlas(string address) =>
+        prefetched.Remove(address, out var task) ? (SpriteAtlas)task.GetAwaiter().GetResult() : LoadAtlas(address);
 
     public sealed record PendingPreload(IReadOnlyList<string> Addresses, IReadOnlyList<(string Address, Task<SpriteAtlas> Task)> Atlases);
 
@@ -256,7 +284,7 @@ public sealed class AssetCatalogue : IEngineSystem
         if (open <= 0 || !address.EndsWith(']')) throw new ContentException($"'{address}' is not a sprite address (Atlas{AtlasSuffix}[Picture])");
         var atlasAddress = address[..open];
         var picture = address[(open + 1)..^1];
-        var atlas = (SpriteAtlas)Acquire(atlasAddress, () => SpriteAtlas.Load(atlasAddress, Index.ReadBytes(atlasAddress), file => Index.ReadBytes(file)));
+        var atlas = (SpriteAtlas)Acquire(atlasAddress, () => TakeAtlas(atlasAddress));
         var sprite = atlas.Find(picture);
         if (sprite is null)
         {
@@ -270,9 +298,7 @@ public sealed class AssetCatalogue : IEngineSystem
         (AudioClip)Acquire(address, () => Wav.Decode(address, Index.ReadBytes(address)));
 
     private ObjectAsset AcquireTemplate(string address) =>
-        (ObjectAsset)Acquire(address, () => address.EndsWith(SceneSuffix, StringComparison.Ordinal)
-            ? ObjectAsset.ParseScene(address, Index.ReadBytes(address))
-            : ObjectAsset.ParseObject(address, Index.ReadBytes(address)));
+        (ObjectAsset)Acquire(address, () => prefetched.Remove(address, out var task) ? task.GetAwaiter().GetResult() : ParseTemplate(address));
 
     private object Acquire(string key, Func<object> load)
     {
@@ -328,7 +354,7 @@ public sealed class AssetCatalogue : IEngineSystem
             }
             SceneLoading?.Invoke(scene, template);
             // the scene's assets are held by a hidden root that goes when the scene goes
-            var keeper = new GameObject("[SceneAssets]", scene: scene);
+            var keeper = new GameObject(scene, "[SceneAssets]");
             keeper.AddComponent(holder);
             foreach (var root in roots) engine.World.Activate(root);
             engine.World.NotifyLoaded(scene);

@@ -39,14 +39,14 @@ internal sealed class ContentBuilder
         catch
         {
             // a half-built asset must not linger in the scene
-            foreach (var obj in byPath.Values) if (obj.Transform.Parent is null || obj.Transform.Parent == parent) Engine.Current.World.DestroyNow(obj);
+            foreach (var obj in byPath.Values) if (obj.Transform.Parent is null || obj.Transform.Parent == parent) scene.World.DestroyNow(obj);
             throw;
         }
     }
 
     private GameObject Create(ObjectNode node, Scene scene, Transform? parent)
     {
-        var obj = new GameObject(node.Name, node.Rect is not null, scene) { Building = true, FromContent = true };
+        var obj = new GameObject(scene, node.Name, node.Rect is not null) { Building = true, FromContent = true };
         if (parent is not null) obj.Transform.SetParent(parent, worldPositionStays: false);
         if (!node.Active) obj.SetActive(false);
         ApplyTransform(node, obj);

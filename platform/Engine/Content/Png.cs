@@ -28,6 +28,8 @@ public static class Png
     {
         var (width, height) = ReadSize(file);
         CheckChunkLengths(file);
+        // the layout every atlas of ours has goes through the platform's own inflater, many times faster
+        if (Rgba8Png.Suits(file)) return new PngImage(width, height, Rgba8Png.Decode(file, width, height));
         ImageResult result;
         try
         {

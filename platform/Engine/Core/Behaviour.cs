@@ -21,7 +21,7 @@ public abstract class Behaviour : Component
         {
             if (enabled == value) return;
             enabled = value;
-            Engine.Current.World.EnabledChanged(this);
+            World.EnabledChanged(this);
         }
     }
 
@@ -34,7 +34,7 @@ public abstract class Behaviour : Component
     public int EnabledFrame { get; internal set; } = -1;
 
     /// <summary>Whether it was already there before this frame's input was read: what a press read now can have been aimed at.</summary>
-    public bool ShownBeforeThisFrame => IsActiveAndEnabled && EnabledFrame < Engine.Current.Time.FrameCount;
+    public bool ShownBeforeThisFrame => IsActiveAndEnabled && EnabledFrame < Engine.Time.FrameCount;
 
     public virtual void Awake() { }
     public virtual void OnEnable() { }
@@ -51,12 +51,12 @@ public abstract class Behaviour : Component
     internal BehaviourHooks Hooks => BehaviourHooks.Of(GetType());
 
     /// <summary>Runs the routine's first part now; the rest resumes after each yielded wait.</summary>
-    public Coroutine StartCoroutine(IEnumerator routine) => Engine.Current.Routines.Start(this, routine);
+    public Coroutine StartCoroutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
 
     public void StopCoroutine(Coroutine? routine)
     {
-        if (routine is not null) Engine.Current.Routines.Stop(routine);
+        if (routine is not null) Engine.Routines.Stop(routine);
     }
 
-    public void StopAllCoroutines() => Engine.Current.Routines.StopAll(this);
+    public void StopAllCoroutines() => Engine.Routines.StopAll(this);
 }

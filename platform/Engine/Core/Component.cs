@@ -7,6 +7,7 @@ public abstract class Component : EngineObject
     public Transform Transform => GameObject.Transform;
 
     public override string Name { get => GameObject.Name; set => GameObject.Name = value; }
+    public override World World => GameObject.World;
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);

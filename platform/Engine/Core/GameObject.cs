@@ -7,20 +7,27 @@ public sealed class GameObject : EngineObject
     private string name;
     private bool activeSelf = true;
 
+    /// <summary>A new root object of <paramref name="scene"/>; without one, of the running engine's active scene.</summary>
     public GameObject(string name = "GameObject", bool rectTransform = false, Scene? scene = null)
+        : this(scene ?? Engine.Current.World.ActiveOrDefaultScene, name, rectTransform) { }
+
+    /// <summary>A new root object of <paramref name="scene"/>: the engine's own way, which never asks which engine is running.</summary>
+    internal GameObject(Scene scene, string name, bool rectTransform = false)
     {
         this.name = name;
         Transform = rectTransform ? new RectTransform() : new Transform();
         Transform.GameObject = this;
         components.Add(Transform);
-        Scene = scene ?? Engine.Current.World.ActiveOrDefaultScene;
-        Scene?.AddRoot(this);
+        Scene = scene;
+        scene.AddRoot(this);
     }
 
     public override string Name { get => name; set => name = value ?? ""; }
     public Transform Transform { get; }
     public RectTransform? RectTransform => Transform as RectTransform;
-    public Scene? Scene { get; private set; }
+    /// <summary>The scene the object is in; it moves with the object's parent.</summary>
+    public Scene Scene { get; private set; }
+    public override World World => Scene.World;
     public IReadOnlyList<Component> Components => components;
 
     public bool ActiveSelf => activeSelf;
@@ -42,7 +49,7 @@ public sealed class GameObject : EngineObject
         var wasActive = ActiveInHierarchy;
         activeSelf = value;
         var isActive = ActiveInHierarchy;
-        if (wasActive != isActive) Engine.Current.World.ActiveChanged(this, isActive);
+        if (wasActive != isActive) World.ActiveChanged(this, isActive);
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
@@ -55,7 +62,7 @@ public sealed class GameObject : EngineObject
         component.GameObject = this;
         components.Add(component);
         component.OnAttached();
-        Engine.Current.World.ComponentAdded(component);
+        World.ComponentAdded(component);
         return component;
     }
 
@@ -115,7 +122,7 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    internal void MoveToScene(Scene? scene)
+    internal void MoveToScene(Scene scene)
     {
         Scene = scene;
         foreach (var child in Transform.Children) child.GameObject.MoveToScene(scene);

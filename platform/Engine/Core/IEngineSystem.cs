@@ -1,8 +1,8 @@
 namespace Shardcup.Platform;
 
 /// <summary>
-/// A service that the engine steps at fixed points of each frame (physics, pointer routing, audio).
-/// Within each point they run in the order <see cref="FrameOrder.Systems"/> lists them.
+/// A service that the engine steps at fixed points of each frame (physics, pointer routing, audio). It runs in
+/// the phases <see cref="FrameOrder.Places"/> lists it in, at its place there; the methods of other phases are never called.
 /// </summary>
 public interface IEngineSystem
 {
@@ -12,6 +12,6 @@ public interface IEngineSystem
     /// <summary>Before Update: deliver input.</summary>
     void BeforeUpdate() { }
 
-    /// <summary>After LateUpdate and tweens: bring caches up to date for drawing.</summary>
+    /// <summary>After LateUpdate: tweens play, and what drawing and sound read comes up to date.</summary>
     void EndOfFrame() { }
 }

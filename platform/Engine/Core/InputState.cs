@@ -8,15 +8,25 @@ namespace Shardcup.Platform;
 /// </summary>
 public sealed class InputState
 {
+    /// <summary>Pointer travel between two reports that counts as the player moving it, in design pixels.</summary>
+    private const float PointerMoved = 2;
+
     private readonly HashSet<string> keysDown = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> keysHeld = new(StringComparer.OrdinalIgnoreCase);
     private FlickGesture? gesture;
+    private Vector2 devicePointer;
+    private bool devicePointerHeld;
+
+    public InputState() => Pad = new GamepadState(() => LastDevice = InputDevice.Pad);
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
     public bool PointerPressedThisFrame { get; private set; }
     public bool PointerReleasedThisFrame { get; private set; }
-    public GamepadState Pad { get; } = new();
+    public GamepadState Pad { get; }
+
+    /// <summary>What the player last used: the pointer moved or pressed, a key pressed or held, a pad button or stick pushed.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
 
     /// <summary>True while a key or stick adapter is playing a gesture instead of the device's pointer.</summary>
     public bool GesturePlaying => gesture is not null;
@@ -24,6 +34,11 @@ public sealed class InputState
     /// <summary>Feeds the device's pointer for the coming frame; ignored while a gesture plays.</summary>
     public void SetPointer(Vector2 screenPosition, bool held)
     {
+        // measured against what the device said last, so a key's played flick moving the pointer is not pointer use
+        if (held != devicePointerHeld || Vector2.DistanceSquared(screenPosition, devicePointer) > PointerMoved * PointerMoved)
+            LastDevice = InputDevice.Pointer;
+        devicePointer = screenPosition;
+        devicePointerHeld = held;
         if (gesture is not null) return;
         ApplyPointer(screenPosition, held);
     }
@@ -47,7 +62,11 @@ public sealed class InputState
         PointerHeld = held;
     }
 
-    public void PressKey(string name) => keysDown.Add(name);
+    public void PressKey(string name)
+    {
+        keysDown.Add(name);
+        LastDevice = InputDevice.Keys;
+    }
     public bool WasKeyPressed(string name) => keysDown.Contains(name);
 
     /// <summary>A key goes down (pressed this frame, held until released) or comes up.</summary>
@@ -59,6 +78,7 @@ public sealed class InputState
             return;
         }
         if (keysHeld.Add(name)) keysDown.Add(name);
+        LastDevice = InputDevice.Keys;
     }
 
     public bool IsKeyHeld(string name) => keysHeld.Contains(name);
@@ -82,6 +102,9 @@ public sealed class InputState
     }
 }
 
+/// <summary>The kinds of device a player plays with; on-screen prompts name the one used last.</summary>
+public enum InputDevice { Pointer, Keys, Pad }
+
 /// <summary>Static view of the engine's input.</summary>
 public static class Input
 {
@@ -93,4 +116,5 @@ public static class Input
     public static bool KeyPressed(string name) => S.WasKeyPressed(name);
     public static bool KeyHeld(string name) => S.IsKeyHeld(name);
     public static GamepadState Pad => S.Pad;
+    public static InputDevice LastDevice => S.LastDevice;
 }

@@ -13,6 +13,8 @@ public sealed class DevLog : IDisposable
     public const int Kept = 200;
     private readonly Queue<string> recent = new();
     private StreamWriter? file;
+    // why the log file is not there to hold what goes wrong, until standard error has been told once
+    private string? fileLost;
 
     public event Action<LogLevel, string>? LineWritten;
     public int ErrorCount { get; private set; }
@@ -27,6 +29,7 @@ public sealed class DevLog : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            fileLost = $"the log file {path} could not be opened: {e.Message}";
             Write(LogLevel.Warning, $"Log file {path} could not be opened: {e.Message}");
         }
     }
@@ -37,8 +40,19 @@ public sealed class DevLog : IDisposable
         if (level == LogLevel.Error) ErrorCount++;
         recent.Enqueue(line);
         while (recent.Count > Kept) recent.Dequeue();
-        try { file?.WriteLine(line); } catch (IOException) { file = null; }
+        try { file?.WriteLine(line); }
+        catch (IOException e)
+        {
+            fileLost = $"the log file could not be written: {e.Message}";
+            file = null;
+        }
         if (EchoToConsole) Console.Error.WriteLine(line);
+        // with no log to read it in, the first error (a save that failed, say) is said where the starter sees it
+        else if (level == LogLevel.Error && fileLost is { } lost)
+        {
+            Console.Error.WriteLine($"Shardcup: {message} ({lost})");
+            fileLost = null;
+        }
         LineWritten?.Invoke(level, message);
     }
 

@@ -14,7 +14,7 @@ internal static class ObjectCloner
     public static GameObject Clone(GameObject original, Transform? parent)
     {
         var copy = CloneAsleep(original, parent, include: null);
-        Engine.Current.World.Activate(copy);
+        copy.World.Activate(copy);
         return copy;
     }
 
@@ -40,15 +40,15 @@ internal static class ObjectCloner
         catch
         {
             // a half-made copy must not linger asleep in the scene
-            if (map.TryGetValue(original, out var made)) Engine.Current.World.DestroyNow(made);
+            if (map.TryGetValue(original, out var made)) made.World.DestroyNow(made);
             throw;
         }
     }
 
-    private static GameObject CreateTree(GameObject original, Transform? parent, Scene? scene, Dictionary<EngineObject, EngineObject> map,
+    private static GameObject CreateTree(GameObject original, Transform? parent, Scene scene, Dictionary<EngineObject, EngineObject> map,
         List<(Component, Component)> pairs, Func<Component, bool>? include)
     {
-        var copy = new GameObject(original.Name, original.RectTransform is not null, scene) { Building = true, FromContent = original.FromContent };
+        var copy = new GameObject(scene, original.Name, original.RectTransform is not null) { Building = true, FromContent = original.FromContent };
         if (parent is not null) copy.Transform.SetParent(parent, worldPositionStays: false);
         if (!original.ActiveSelf) copy.SetActive(false);
         CopyPlacement(original.Transform, copy.Transform);

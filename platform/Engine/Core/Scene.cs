@@ -4,16 +4,18 @@ namespace Shardcup.Platform;
 public sealed class Scene
 {
     private readonly List<GameObject> roots = new();
-    private sealed class Handles { public int Last; }
 
-    internal Scene(string name, string? address)
+    internal Scene(World world, string name, string? address, int handle)
     {
+        World = world;
         Name = name;
         Address = address;
-        // handles count per run, so a run's scenes are numbered alike however many runs came before
-        Handle = ++Engine.PerRun<Handles>().Last;
+        Handle = handle;
     }
 
+    /// <summary>The world that loaded the scene, and through it the engine.</summary>
+    public World World { get; }
+    public Engine Engine => World.Engine;
     public string Name { get; }
     /// <summary>Catalogue address the scene came from; null for scenes made in code.</summary>
     public string? Address { get; }

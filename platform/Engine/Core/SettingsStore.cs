@@ -13,11 +13,24 @@ public sealed class SettingsStore
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private readonly string? path;
 
-    public SettingsStore(string? path) { this.path = path; }
+    private readonly DiskWriter? writes;
+
+    /// <param name="path">The settings file; none keeps them in memory only.</param>
+    /// <param name="writes">Where writes off the frame queue (the engine's writer); without one every save is made at once.</param>
+    public SettingsStore(string? path, DiskWriter? writes = null)
+    {
+        this.path = path;
+        this.writes = writes;
+    }
 
     public string? FilePath => path;
     public IEnumerable<KeyValuePair<string, object>> All => values.OrderBy(p => p.Key, StringComparer.Ordinal);
-    public int SaveCount { get; private set; }
+    private int saveCount;
+    // a write made off the frame that failed, told on the main thread by the next save or the quit
+    private volatile string? backgroundFailure;
+
+    /// <summary>Saves made in this run: written at once, or queued off the frame (a queued one that fails is counted in <see cref="FailedSaves"/> too).</summary>
+    public int SaveCount => Volatile.Read(ref saveCount);
     /// <summary>Saves that failed in this run; the values stay in memory and the next save tries again.</summary>
     public int FailedSaves { get; private set; }
 
@@ -48,18 +61,59 @@ public sealed class SettingsStore
             blockLogged = true;
             return false;
         }
+        writes?.Drain();
+        TellBackgroundFailure();
         try
         {
             SafeFile.WriteAtomic(path, Serialize());
-            SaveCount++;
+            Interlocked.Increment(ref saveCount);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // a read-only or full folder fails every save alike: one line says it, not one per setting switched
-            if (FailedSaves++ == 0) Log.Error($"Settings could not be saved to {path}: {e.Message}; they are kept for this run");
+            Failed(e.Message);
             return false;
         }
+    }
+
+    /// <summary>
+    /// Writes the store as <see cref="Save"/> does, but on the engine's <see cref="DiskWriter"/>, so that the
+    /// frame does not wait for the disk's syncs; the values written are those of now. A failure is told (logged,
+    /// counted) by the next save or at quit.
+    /// </summary>
+    public void SaveInBackground()
+    {
+        if (path is null) return;
+        if (SavesBlocked || writes is null)
+        {
+            Save();
+            return;
+        }
+        TellBackgroundFailure();
+        var (target, bytes, disk) = (path, Serialize(), DiskCalls.Current);
+        Interlocked.Increment(ref saveCount);
+        writes.Enqueue(() =>
+        {
+            try
+            {
+                SafeFile.WriteAtomic(target, bytes, disk);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                backgroundFailure = e.Message;
+            }
+        });
+    }
+
+    private void TellBackgroundFailure()
+    {
+        if (backgroundFailure is { } message && Interlocked.Exchange(ref backgroundFailure, null) is not null) Failed(message);
+    }
+
+    private void Failed(string message)
+    {
+        // a read-only or full folder fails every save alike: one line says it, not one per setting switched
+        if (FailedSaves++ == 0) Log.Error($"Settings could not be saved to {path}: {message}; they are kept for this run");
     }
 
     /// <summary>
@@ -172,4 +226,5 @@ public static class Settings
     public static void SetInt(string key, int value) => S.SetInt(key, value);
     public static void SetString(string key, string value) => S.SetString(key, value);
     public static bool Save() => S.Save();
+    public static void SaveInBackground() => S.SaveInBackground();
 }

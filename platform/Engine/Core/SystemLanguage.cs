@@ -13,10 +13,46 @@ public enum SystemLanguage
 
 public static class SystemLanguages
 {
-    /// <summary>Maps an OS UI culture (e.g. "pt-BR", "zh-Hant-TW") to the engine's language value.</summary>
-    public static SystemLanguage FromCulture(System.Globalization.CultureInfo culture)
+    /// <summary>
+    /// The device language: from the OS UI culture, or, where the program runs without the ICU culture data
+    /// (the Linux build, see desktop/Shardcup.Desktop.csproj), from the locale variables as the runtime would
+    /// have read them with it.
+    /// </summary>
+    public static SystemLanguage Detect()
     {
-        var name = culture.Name;
+        var withoutCultureData = AppContext.TryGetSwitch("System.Globalization.Invariant", out var invariant) && invariant;
+        if (!withoutCultureData || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+            return FromCulture(System.Globalization.CultureInfo.CurrentUICulture);
+        return FromLocaleVariables(Environment.GetEnvironmentVariable("LC_ALL"), Environment.GetEnvironmentVariable("LC_MESSAGES"), Environment.GetEnvironmentVariable("LANG"));
+    }
+
+    /// <summary>
+    /// The language the runtime's UI culture names when its culture data comes from ICU: the first of LC_ALL,
+    /// LC_MESSAGES and LANG that is set (even empty), as "language_REGION.codeset@modifier"; C, POSIX, empty
+    /// and nothing set are the invariant culture (no language). Old codes stay as they are ("iw" is not
+    /// Hebrew there either). A value the runtime would stop on ("_DE", " de") is no language here.
+    /// </summary>
+    public static SystemLanguage FromLocaleVariables(string? lcAll, string? lcMessages, string? lang)
+    {
+        var value = lcAll ?? lcMessages ?? lang ?? "";
+        var at = value.IndexOf('@');
+        var main = at >= 0 ? value[..at] : value;
+        var modifier = at >= 0 ? value[(at + 1)..] : "";
+        if (main.IndexOf('.') is var dot and >= 0) main = main[..dot];
+        if (modifier.IndexOf('.') is var modifierDot and >= 0) modifier = modifier[..modifierDot];
+        if (main is "" or "C" or "POSIX") return SystemLanguage.Unknown;
+        var parts = main.Split('_', '-');
+        if (parts.Any(p => p.Length == 0 || !p.All(char.IsAsciiLetterOrDigit))) return SystemLanguage.Unknown;
+        var language = parts[0].ToLowerInvariant();
+        var name = string.Join('-', parts.Skip(1).Prepend(language)) + (modifier.Length > 0 ? "-" + modifier.ToUpperInvariant() : "");
+        return FromName(name, language);
+    }
+
+    /// <summary>Maps an OS UI culture (e.g. "pt-BR", "zh-Hant-TW") to the engine's language value.</summary>
+    public static SystemLanguage FromCulture(System.Globalization.CultureInfo culture) => FromName(culture.Name, culture.TwoLetterISOLanguageName);
+
+    private static SystemLanguage FromName(string name, string twoLetterLanguage)
+    {
         if (name.StartsWith("zh", StringComparison.OrdinalIgnoreCase))
         {
             var traditional = name.Contains("Hant", StringComparison.OrdinalIgnoreCase) ||
@@ -25,7 +61,7 @@ public static class SystemLanguages
                               name.EndsWith("-MO", StringComparison.OrdinalIgnoreCase);
             return traditional ? SystemLanguage.ChineseTraditional : SystemLanguage.ChineseSimplified;
         }
-        return culture.TwoLetterISOLanguageName switch
+        return twoLetterLanguage switch
         {
             "af" => SystemLanguage.Afrikaans, "ar" => SystemLanguage.Arabic, "eu" => SystemLanguage.Basque,
             "be" => SystemLanguage.Belarusian, "bg" => SystemLanguage.Bulgarian, "ca" => SystemLanguage.Catalan,

@@ -64,7 +64,8 @@ public class Transform : Component
 
     public void Translate(Vector3 delta) => LocalPosition += delta;
 
-    /// <summary>Moves under a new parent (null: the scene root).</summary>
+    /// <summary>Moves under <paramref name="newParent"/> (null: the scene root).</summary>
+    /// <param name="newParent">The new parent; null makes the object a root of its scene.</param>
     /// <param name="worldPositionStays">Keep the world position (true) or the local values (false).</param>
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {

@@ -8,6 +8,7 @@ public sealed class World
 {
     private readonly Engine engine;
     private readonly List<Scene> scenes = new();
+    private int lastSceneHandle;
     private readonly BehaviourList fixedList = new(), updateList = new(), lateList = new();
     private readonly List<Behaviour> pendingStart = new();
     private readonly List<Behaviour> starting = new();
@@ -17,6 +18,7 @@ public sealed class World
 
     internal World(Engine engine) { this.engine = engine; }
 
+    public Engine Engine => engine;
     public IReadOnlyList<Scene> Scenes => scenes;
     /// <summary>The scene new objects go to when they have no parent.</summary>
     public Scene? ActiveScene { get; set; }
@@ -28,7 +30,8 @@ public sealed class World
 
     public Scene CreateScene(string name, string? address = null)
     {
-        var scene = new Scene(name, address);
+        // handles count per world, so a run's scenes are numbered alike however many runs came before
+        var scene = new Scene(this, name, address, ++lastSceneHandle);
         scenes.Add(scene);
         ActiveScene ??= scene;
         return scene;

@@ -13,21 +13,19 @@ public sealed class GameDatabase
     private List<DataTable> tables = new();
     private string currentLocale = DefaultLocale;
 
-    /// <summary>The store of the running engine.</summary>
-    public static GameDatabase Instance => Engine.Current.Services.Get<GameDatabase>();
+    /// <summary>The store of the running engine; it must be installed.</summary>
+    public static GameDatabase Current => Engine.Current.Services.Get<GameDatabase>();
 
     /// <summary>
     /// Creates the engine's store (or returns the one it has). The store retires with its engine: its tables
     /// and fields are marked deleted, so a handle kept past the run cannot pass for live data.
     /// </summary>
-    public static GameDatabase Install(Engine engine)
+    public static GameDatabase Install(Engine engine) => engine.Install(static e =>
     {
-        if (engine.Services.Find<GameDatabase>() is { } existing) return existing;
         var database = new GameDatabase();
-        engine.Disposing += database.Retire;
-        engine.Services.Add(database);
+        e.Disposing += database.Retire;
         return database;
-    }
+    });
 
     public IReadOnlyList<DataTable> Tables => tables;
 
@@ -63,6 +61,26 @@ public sealed class GameDatabase
         {
             tableById[table.Id] = table;
             SelectLocale(table);
+        }
+    }
+
+    /// <summary>Throws a <see cref="GameDataException"/> naming the first table or field that does not have the shape the game reads.</summary>
+    public void Check(IEnumerable<TableShape> shapes)
+    {
+        foreach (var shape in shapes)
+        {
+            var table = tableById.GetValueOrDefault(shape.Id) ?? throw new GameDataException($"there is no {shape.Name} table (id {shape.Id})");
+            if (table.RowCount < shape.MinRows)
+                throw new GameDataException($"the {shape.Name} table has {table.RowCount} rows, it needs at least {shape.MinRows}");
+            foreach (var want in shape.Fields)
+            {
+                var field = want.Id is { } id ? table.GetField(id, throwIfAbsent: false) : table.FindField(want.Name);
+                if (field is null) throw new GameDataException($"the {shape.Name} table has no field \"{want.Name}\"");
+                if (field.Type != want.Type)
+                    throw new GameDataException($"field \"{want.Name}\" of the {shape.Name} table is {field.Type}, not {want.Type}");
+                if (want.Saved && field is not IntField { IsWritable: true })
+                    throw new GameDataException($"field \"{want.Name}\" of the {shape.Name} table is not writable, so the save could not keep it");
+            }
         }
     }
 

@@ -13,7 +13,10 @@ public sealed class LocalizedTextField : DataField
     private readonly int rowCount;
     private string[] current;
 
+    /// <param name="id">The field's id in its table.</param>
+    /// <param name="name">The field's name, for messages.</param>
     /// <param name="valuesByLocale">For each locale code, one text per row.</param>
+    /// <param name="rowCount">How many rows the table has: every locale must give exactly that many texts.</param>
     public LocalizedTextField(DataId id, string name, IReadOnlyDictionary<string, string[]> valuesByLocale, int rowCount) : base(id, name)
     {
         ArgumentNullException.ThrowIfNull(valuesByLocale);

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Security.Cryptography;
 
 namespace Shardcup.Platform.Data;
 
@@ -54,7 +53,7 @@ internal static class SavedChanges
                 }
             }
         }
-        SHA256.HashData(span[..at], span[at..]);
+        Sha256.HashData(span[..at], span[at..]);
         return bytes;
     }
 
@@ -71,7 +70,7 @@ internal static class SavedChanges
             throw new FormatException($"Saved data is {bytes.Length} bytes but says it holds {payloadLength} bytes of values: it was cut short or has extra bytes");
         var end = HeaderSize + (int)payloadLength;
         Span<byte> hash = stackalloc byte[HashSize];
-        SHA256.HashData(bytes[..end], hash);
+        Sha256.HashData(bytes[..end], hash);
         if (!hash.SequenceEqual(bytes[end..])) throw new FormatException("Saved data fails its checksum: it is damaged");
 
         var payload = bytes[HeaderSize..end];

@@ -100,7 +100,7 @@ public class DiskCalls
         finally { LinuxLibc.Close(fd); }
     }
 
-    private static string KindName(int kind) => kind switch
+    internal static string KindName(int kind) => kind switch
     {
         LinuxLibc.S_IFDIR => "a folder",
         0x2000 => "a character device",
@@ -110,16 +110,32 @@ public class DiskCalls
         _ => $"type {kind:X}",
     };
 
-    private static FileRead ReadManaged(string path)
+    /// <summary>
+    /// The read where the libc calls are not ours to make (Windows, macOS). Opening a FIFO would wait for a
+    /// writer, so nothing is opened that the file's size does not show to be a file: devices, FIFOs and sockets
+    /// report no size, and an empty file holds nothing of ours either.
+    /// </summary>
+    internal static FileRead ReadManaged(string path)
     {
-        if (Directory.Exists(path)) return FileRead.NotAFile("a folder");
-        if (!File.Exists(path)) return FileRead.Missing;
         try
         {
+            if (Directory.Exists(path)) return FileRead.NotAFile("a folder");
+            var entry = new FileInfo(path);
+            var file = entry;
+            if (entry.LinkTarget is { } target)
+            {
+                // a link's own size is that of the name it holds: what counts is the file at its end
+                try { file = entry.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? entry; }
+                catch (IOException) { return FileRead.NotAFile("a loop of links"); }
+                if (!file.Exists) return FileRead.NotAFile($"a link to nothing ({target})");
+            }
+            else if (!entry.Exists) return FileRead.Missing;
+            var length = file.Length;
+            if (length == 0) return FileRead.NotAFile("empty, or not a regular file");
+            if (length > MaxFileBytes) return FileRead.NotAFile($"{length} bytes, more than any file of ours");
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
             if (!stream.CanSeek) return FileRead.NotAFile("not a regular file");
-            if (stream.Length > MaxFileBytes) return FileRead.NotAFile($"{stream.Length} bytes, more than any file of ours");
-            var buffer = new byte[stream.Length];
+            var buffer = new byte[length];
             stream.ReadExactly(buffer);
             return FileRead.Of(buffer);
         }

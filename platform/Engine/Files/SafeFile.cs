@@ -10,9 +10,19 @@ public static partial class SafeFile
 {
     public static string BackupPath(string path) => path + ".bak";
 
-    public static void WriteAtomic(string path, ReadOnlySpan<byte> bytes)
+    /// <summary>Writes now, after every write still queued on <paramref name="after"/> (the engine's writer), so the order asked is the order on disk.</summary>
+    public static void WriteAtomic(string path, ReadOnlySpan<byte> bytes, DiskWriter after)
     {
-        var disk = DiskCalls.Current;
+        after.Drain();
+        WriteAtomic(path, bytes, DiskCalls.Current);
+    }
+
+    /// <summary>Writes now, where no write can be queued (no engine's writer).</summary>
+    public static void WriteAtomic(string path, ReadOnlySpan<byte> bytes) => WriteAtomic(path, bytes, DiskCalls.Current);
+
+    /// <summary>The write itself, through <paramref name="disk"/>: what a queued write runs on its worker.</summary>
+    public static void WriteAtomic(string path, ReadOnlySpan<byte> bytes, DiskCalls disk)
+    {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
         var temp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");

@@ -13,7 +13,9 @@ public sealed class Fracturer : Behaviour
     /// The chips made by every fracture so far, the original objects included; the level fades them and empties the
     /// list. Chips stay listed when destroyed (so the list can be walked while destroying them): test with Alive().
     /// </summary>
-    public static List<GameObject> ProducedChips => Engine.PerRun<Chips>().List;
+    public static List<GameObject> ProducedChips => ChipsOf(Engine.Current);
+
+    private static List<GameObject> ChipsOf(Engine engine) => engine.Services.GetOrAdd<Chips>().List;
 
     private sealed class Chips { public readonly List<GameObject> List = new(); }
 
@@ -52,7 +54,7 @@ public sealed class Fracturer : Behaviour
             return [];
         }
 
-        var cut = FracturePattern.Cut(outline, Math.Max(1, MaxFracturePoints), Engine.Current.Random);
+        var cut = FracturePattern.Cut(outline, Math.Max(1, MaxFracturePoints), Engine.Random);
         var placement = original.Transform.WorldMatrix;
 
         // copies first, while the original still holds what they should start from
@@ -72,14 +74,14 @@ public sealed class Fracturer : Behaviour
             solid[i] = piece.SolidPixels;
             weighted += piece.Centre * piece.SolidPixels;
         }
-        for (var i = 1; i < chips.Count; i++) Engine.Current.World.Activate(chips[i]);
+        for (var i = 1; i < chips.Count; i++) World.Activate(chips[i]);
         // a picture left whole has nothing to split from
         if (chips.Count > 1)
         {
             var centre = Vector2.Transform(weighted / solid.Sum(), placement);
             for (var i = 0; i < chips.Count; i++) chips[i].GetComponent<SplitForce>()?.PushAwayFrom(centre, solid[i]);
         }
-        ProducedChips.AddRange(chips);
+        ChipsOf(Engine).AddRange(chips);
         return chips;
     }
 

@@ -26,6 +26,9 @@ internal sealed class PieceGeometry
     public int SolidPixels { get; }
 
     /// <param name="piece">Outlines in sprite pixels, y up from the bottom-left, outer ones wound positively.</param>
+    /// <param name="sprite">The picture the piece was cut from: its pixels per unit and pivot place the geometry.</param>
+    /// <param name="flipX">The renderer shows the picture mirrored left to right.</param>
+    /// <param name="flipY">The renderer shows the picture upside down.</param>
     /// <param name="skinPixels">How far the collider stays inside the drawn outline, in sprite pixels.</param>
     public static PieceGeometry From(PathsD piece, Sprite sprite, bool flipX, bool flipY, double skinPixels)
     {

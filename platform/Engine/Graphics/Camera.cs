@@ -15,17 +15,19 @@ public sealed class Camera : Behaviour
     [ContentField] public bool IsMain { get; set; }
 
     /// <summary>The enabled camera marked main, else the first enabled one; null when there is none.</summary>
-    public static Camera? Main => Engine.Current.Services.Find<CameraRegistry>()?.Main;
+    public static Camera? Main => MainOf(Engine.Current);
+
+    internal static Camera? MainOf(Engine engine) => engine.Services.Find<CameraRegistry>()?.Main;
 
     /// <summary>Screen pixels per world unit.</summary>
-    public float PixelsPerUnit => Screen.Height / (2f * OrthographicSize);
+    public float PixelsPerUnit => Engine.ScreenHeight / (2f * OrthographicSize);
 
     internal CameraView View
     {
         get
         {
             var p = Transform.Position;
-            return new CameraView(new Vector2(p.X, p.Y), PixelsPerUnit, new Vector2(Screen.Width, Screen.Height) / 2);
+            return new CameraView(new Vector2(p.X, p.Y), PixelsPerUnit, new Vector2(Engine.ScreenWidth, Engine.ScreenHeight) / 2);
         }
     }
 
@@ -43,8 +45,8 @@ public sealed class Camera : Behaviour
         return new Vector3(s, world.Z - Transform.Position.Z);
     }
 
-    public override void OnEnable() => CameraRegistry.Of(Engine.Current).Add(this);
-    public override void OnDisable() => CameraRegistry.Of(Engine.Current).Remove(this);
+    public override void OnEnable() => CameraRegistry.Of(Engine).Add(this);
+    public override void OnDisable() => CameraRegistry.Of(Engine).Remove(this);
 }
 
 /// <summary>The mapping between world units and screen pixels of one camera, for a frame.</summary>

@@ -34,6 +34,7 @@ internal sealed class DrawOrder
     public ReadOnlySpan<WorldEntry> World => world.AsSpan(0, worldCount);
     public ReadOnlySpan<CanvasEntry> Canvases => canvases.AsSpan(0, canvasCount);
 
+    /// <param name="scenes">The world whose loaded scenes are collected.</param>
     /// <param name="includeWorld">False when only the UI matters (pointer hits).</param>
     public void Collect(World scenes, bool includeWorld)
     {

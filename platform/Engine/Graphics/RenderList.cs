@@ -47,6 +47,20 @@ public struct DrawItem
     public float TextScale;
 }
 
+/// <summary>Where a drawn point lands once the world's shake and zoom are applied (nothing, for UI items).</summary>
+public readonly struct WorldWarp(Vector2 offset, Vector2 centre, float zoom)
+{
+    public static readonly WorldWarp None = new(Vector2.Zero, Vector2.Zero, 1);
+
+    public Vector2 Offset => offset;
+    public float Zoom => zoom;
+
+    public Vector2 Map(Vector2 p) => (p - centre) * zoom + centre + offset;
+
+    /// <summary>The warp of a list's world items.</summary>
+    public static WorldWarp Of(RenderList list) => new(list.WorldShake, list.WorldZoomCentre, list.WorldZoom);
+}
+
 /// <summary>Everything one frame draws, rebuilt each frame without allocating once warm.</summary>
 public sealed class RenderList
 {
@@ -62,6 +76,10 @@ public sealed class RenderList
     public Color ClearColor { get; set; } = Color.Black;
     /// <summary>An offset applied to world items only (the camera shake of the vibration patterns).</summary>
     public Vector2 WorldShake { get; set; }
+    /// <summary>A zoom of the world items only, about <see cref="WorldZoomCentre"/> (a camera punch); 1 leaves them as they are.</summary>
+    public float WorldZoom { get; set; } = 1;
+    /// <summary>The design-canvas point the world zooms about.</summary>
+    public Vector2 WorldZoomCentre { get; set; }
     /// <summary>How many leading items belong to the world (drawn with the shake); the rest is UI.</summary>
     public int WorldCount { get; set; }
 

@@ -17,14 +17,7 @@ public sealed class RenderSystem : IEngineSystem
 
     public RenderList List { get; }
 
-    public static RenderSystem Install(Engine engine)
-    {
-        if (engine.Services.Find<RenderSystem>() is { } existing) return existing;
-        var system = new RenderSystem(engine);
-        engine.Services.Add(system);
-        engine.AddSystem(system);
-        return system;
-    }
+    public static RenderSystem Install(Engine engine) => engine.Install(static e => new RenderSystem(e));
 
     void IEngineSystem.EndOfFrame() => Rebuild();
 
@@ -35,7 +28,7 @@ public sealed class RenderSystem : IEngineSystem
         list.Clear();
         order.Collect(engine.World, includeWorld: true);
 
-        var camera = Camera.Main;
+        var camera = Camera.MainOf(engine);
         list.ClearColor = camera?.BackgroundColor ?? Color.Black;
         if (camera is not null)
         {

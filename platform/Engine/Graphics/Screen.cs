@@ -6,15 +6,9 @@ namespace Shardcup.Platform;
 /// </summary>
 public static class Screen
 {
-    public static int Width => (int)Engine.Current.Options.DesignSize.X;
-    public static int Height => (int)Engine.Current.Options.DesignSize.Y;
+    public static int Width => Engine.Current.ScreenWidth;
+    public static int Height => Engine.Current.ScreenHeight;
 
     /// <summary>The part of the screen not covered by notches or rounded corners; on the desktop, all of it.</summary>
-    public static RectF SafeArea
-    {
-        get => Engine.PerRun<State>().SafeArea;
-        internal set => Engine.PerRun<State>().SafeArea = value;
-    }
-
-    private sealed class State { public RectF SafeArea = new(0, 0, Width, Height); }
+    public static RectF SafeArea => new(0, 0, Width, Height);
 }

@@ -13,6 +13,12 @@ public sealed class GamepadState
     private readonly bool[] held = new bool[ButtonNames.Length];
     private readonly bool[] pressed = new bool[ButtonNames.Length];
     private readonly float[] axes = new float[AxisNames.Length];
+    private readonly Action? used;
+
+    /// <summary>Pushing a stick past half way counts as using the pad.</summary>
+    private const float Push = 0.5f;
+
+    public GamepadState(Action? used = null) => this.used = used;
 
     public static bool IsButton(string name) => Array.IndexOf(ButtonNames, name) >= 0;
     public static bool IsAxis(string name) => Array.IndexOf(AxisNames, name) >= 0;
@@ -20,11 +26,21 @@ public sealed class GamepadState
     public void SetButton(string name, bool down)
     {
         var i = Index(ButtonNames, name);
-        if (down && !held[i]) pressed[i] = true;
+        if (down && !held[i])
+        {
+            pressed[i] = true;
+            used?.Invoke();
+        }
         held[i] = down;
     }
 
-    public void SetAxis(string name, float value) => axes[Index(AxisNames, name)] = Math.Clamp(value, -1f, 1f);
+    public void SetAxis(string name, float value)
+    {
+        var i = Index(AxisNames, name);
+        var v = Math.Clamp(value, -1f, 1f);
+        if (MathF.Abs(v) >= Push && MathF.Abs(axes[i]) < Push) used?.Invoke();
+        axes[i] = v;
+    }
 
     public bool Held(string name) => held[Index(ButtonNames, name)];
     public bool Pressed(string name) => pressed[Index(ButtonNames, name)];

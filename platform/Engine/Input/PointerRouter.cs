@@ -26,14 +26,7 @@ public sealed class PointerRouter : IEngineSystem
 
     private PointerRouter(Engine engine) { this.engine = engine; }
 
-    public static PointerRouter Install(Engine engine)
-    {
-        if (engine.Services.Find<PointerRouter>() is { } existing) return existing;
-        var router = new PointerRouter(engine);
-        engine.Services.Add(router);
-        engine.AddSystem(router);
-        return router;
-    }
+    public static PointerRouter Install(Engine engine) => engine.Install(static e => new PointerRouter(e));
 
     void IEngineSystem.BeforeUpdate() => Route();
 
@@ -154,12 +147,12 @@ public sealed class PointerRouter : IEngineSystem
         return null;
     }
 
-    private static Collider2D? ColliderAt(Vector2 screenPoint)
+    private Collider2D? ColliderAt(Vector2 screenPoint)
     {
-        var camera = Camera.Main;
+        var camera = Camera.MainOf(engine);
         if (camera is null) return null;
         var world = camera.ScreenToWorldPoint(new Vector3(screenPoint, 0));
-        return Physics2D.OverlapPoint(new Vector2(world.X, world.Y));
+        return Physics2D.OverlapPoint(engine.World, new Vector2(world.X, world.Y));
     }
 
     private static bool Receives(Collider2D c) => !c.IsDestroyed && c.GameObject.ActiveInHierarchy;

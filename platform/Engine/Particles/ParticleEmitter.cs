@@ -95,8 +95,12 @@ public sealed class ParticleEmitter : Renderer
         Emit(n, new Vector2(p.X, p.Y));
     }
 
+    /// <param name="n">How many particles are born (the oldest make way once the cap is reached).</param>
+    /// <param name="at">Where they are born, in world units.</param>
     /// <param name="strength">Scales the birth speed: a harder hit throws particles further.</param>
-    public void Emit(int n, Vector2 at, float strength = 1)
+    /// <param name="lifetime">Scales how long these particles live.</param>
+    /// <param name="size">Scales how big these particles are drawn.</param>
+    public void Emit(int n, Vector2 at, float strength = 1, float lifetime = 1, float size = 1)
     {
         if (n <= 0) return;
         EnsurePool();
@@ -121,14 +125,14 @@ public sealed class ParticleEmitter : Renderer
             q.Position = at + new Vector2(MathF.Cos(around), MathF.Sin(around)) * offset;
             q.Velocity = dir * speed;
             q.Age = 0;
-            q.Lifetime = MathF.Max(1e-3f, LifetimeMin + (LifetimeMax - LifetimeMin) * Next());
+            q.Lifetime = MathF.Max(1e-3f, (LifetimeMin + (LifetimeMax - LifetimeMin) * Next()) * lifetime);
             q.Rotation = Next() * 360;
             q.Spin = SpinMin + (SpinMax - SpinMin) * Next();
-            q.SizeScale = 1 - Math.Clamp(SizeJitter, 0, 1) * Next();
+            q.SizeScale = (1 - Math.Clamp(SizeJitter, 0, 1) * Next()) * size;
         }
     }
 
-    public override void Update() => Step(Time.DeltaTime);
+    public override void Update() => Step(Engine.Time.DeltaTime);
 
     /// <summary>Ages, moves and retires particles, keeping them in birth order, then emits what steady emission owes.</summary>
     public void Step(float dt)
@@ -209,7 +213,7 @@ public sealed class ParticleEmitter : Renderer
     internal override void Emit(RenderList list, in CameraView view)
     {
         if (count == 0) return;
-        var sprite = Sprite ?? ParticlePictures.For(Engine.Current, Shape);
+        var sprite = Sprite ?? ParticlePictures.For(Engine, Shape);
         if (texCoordsFor != sprite) FillTexCoords(sprite);
         var tint = Color;
         var builtIn = Sprite is null;

@@ -28,12 +28,14 @@ internal sealed class ParticlePictures
 
     public static Sprite For(Engine engine, ParticleShape shape)
     {
-        var pictures = engine.Services.Find<ParticlePictures>();
-        if (pictures is null) engine.Services.Add(pictures = new ParticlePictures());
+        var pictures = engine.Install(static _ => new ParticlePictures());
         var i = (int)shape;
         return pictures.sprites[i >= 0 && i < pictures.sprites.Length ? i : 0];
     }
 
+    /// <param name="name">The texture's name, as the backend's GPU cache knows it.</param>
+    /// <param name="w">Width in pixels.</param>
+    /// <param name="h">Height in pixels.</param>
     /// <param name="alpha">Coverage at a point given from -1 to 1 across each axis.</param>
     private static Sprite Make(string name, int w, int h, Func<float, float, float> alpha)
     {

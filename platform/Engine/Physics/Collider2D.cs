@@ -25,14 +25,14 @@ public abstract class Collider2D : Behaviour
     [ContentField] public Vector2 Offset { get => offset; set { offset = value; ShapeChanged(); } }
 
     public Rigidbody2D? AttachedRigidbody { get; private set; }
-    internal PhysicsWorld? World { get; private set; }
+    internal PhysicsWorld? Physics { get; private set; }
     internal bool HasBody => body is not null;
 
     /// <summary>Whether a world point lies inside the collider as it is placed now.</summary>
     public bool OverlapPoint(Vector2 point)
     {
-        if (World is null) return false;
-        World.SyncTransforms();
+        if (Physics is null) return false;
+        Physics.SyncTransforms();
         var p = point.ToAether();
         foreach (var f in fixtures)
             if (f.TestPoint(ref p)) return true;
@@ -41,14 +41,14 @@ public abstract class Collider2D : Behaviour
 
     public override void OnEnable()
     {
-        World = PhysicsWorld.For(GameObject);
-        World?.Add(this);
+        Physics = PhysicsWorld.For(GameObject);
+        Physics?.Add(this);
     }
 
     public override void OnDisable()
     {
-        World?.Remove(this);
-        World = null;
+        Physics?.Remove(this);
+        Physics = null;
     }
 
     /// <summary>Adds the shapes in body-local units, given the map from this collider's local units.</summary>

@@ -14,8 +14,9 @@ internal static class HierarchyOrder
         if (ra == rb) return Depth(a) > Depth(b) ? 1 : -1; // one is the other's ancestor
         while (ra.Parent != rb.Parent) { ra = ra.Parent!; rb = rb.Parent!; }
         if (ra.Parent is not null) return ra.GetSiblingIndex().CompareTo(rb.GetSiblingIndex());
-        var sa = SceneIndex(ra.GameObject.Scene);
-        var sb = SceneIndex(rb.GameObject.Scene);
+        var scenes = ra.World.Scenes;
+        var sa = SceneIndex(scenes, ra.GameObject.Scene);
+        var sb = SceneIndex(scenes, rb.GameObject.Scene);
         return sa != sb ? sa.CompareTo(sb) : ra.GetSiblingIndex().CompareTo(rb.GetSiblingIndex());
     }
 
@@ -26,9 +27,8 @@ internal static class HierarchyOrder
         return d;
     }
 
-    private static int SceneIndex(Scene? scene)
+    private static int SceneIndex(IReadOnlyList<Scene> scenes, Scene scene)
     {
-        var scenes = Engine.Current.World.Scenes;
         for (var i = 0; i < scenes.Count; i++) if (scenes[i] == scene) return i;
         return int.MaxValue;
     }

@@ -11,13 +11,16 @@ public static class Physics2D
     /// The topmost active collider containing a world point: the one whose object's sprite renderer has the
     /// highest sorting order, then the one later in the hierarchy; null when there is none.
     /// </summary>
-    public static Collider2D? OverlapPoint(Vector2 point)
+    public static Collider2D? OverlapPoint(Vector2 point) => OverlapPoint(Engine.Current.World, point);
+
+    /// <inheritdoc cref="OverlapPoint(Vector2)"/>
+    internal static Collider2D? OverlapPoint(World world, Vector2 point)
     {
-        var hits = Engine.PerRun<Scratch>().Hits;
+        var hits = world.Engine.Services.GetOrAdd<Scratch>().Hits;
         hits.Clear();
-        var scenes = Engine.Current.World.Scenes;
+        var scenes = world.Scenes;
         for (var i = 0; i < scenes.Count; i++)
-            if (PhysicsWorld.TryGet(scenes[i], out var world)) world.QueryPoint(point, hits);
+            if (PhysicsWorld.TryGet(scenes[i], out var physics)) physics.QueryPoint(point, hits);
         Collider2D? best = null;
         var bestOrder = 0;
         foreach (var c in hits)

@@ -11,18 +11,14 @@ public sealed class PhysicsSystem : IEngineSystem
 {
     private readonly Engine engine;
 
-    private PhysicsSystem(Engine engine) { this.engine = engine; }
+    private PhysicsSystem(Engine engine)
+    {
+        this.engine = engine;
+        if (engine.Services.Find<AssetCatalogue>() is { } catalogue) catalogue.SceneLoading += OnSceneLoading;
+    }
 
     /// <summary>Install after the asset catalogue, so that scenes it loads get their gravity.</summary>
-    public static PhysicsSystem Install(Engine engine)
-    {
-        if (engine.Services.Find<PhysicsSystem>() is { } existing) return existing;
-        var system = new PhysicsSystem(engine);
-        engine.Services.Add(system);
-        engine.AddSystem(system);
-        if (engine.Services.Find<AssetCatalogue>() is { } catalogue) catalogue.SceneLoading += system.OnSceneLoading;
-        return system;
-    }
+    public static PhysicsSystem Install(Engine engine) => engine.Install(static e => new PhysicsSystem(e));
 
     void IEngineSystem.AfterFixedStep(float step)
     {

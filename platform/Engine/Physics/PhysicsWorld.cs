@@ -79,7 +79,7 @@ public sealed class PhysicsWorld
         // colliders below that sat on static bodies of their own (or a body further up) move onto this one
         scratch.Clear();
         rigidbody.GameObject.GetComponentsInChildren(scratch);
-        foreach (var c in scratch) if (c.World == this) Resolve(c);
+        foreach (var c in scratch) if (c.Physics == this) Resolve(c);
         scratch.Clear();
     }
 
@@ -117,7 +117,7 @@ public sealed class PhysicsWorld
         }
         Rigidbody2D? target = null;
         for (var t = collider.Transform; t is not null && target is null; t = t.Parent)
-            if (t.GameObject.GetComponent<Rigidbody2D>() is { Body: not null } rb && rb.World == this) target = rb;
+            if (t.GameObject.GetComponent<Rigidbody2D>() is { Body: not null } rb && rb.Physics == this) target = rb;
         if (collider.HasBody && collider.AttachedRigidbody == target) return;
         collider.AttachTo(target, world);
     }

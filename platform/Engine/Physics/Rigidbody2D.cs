@@ -26,7 +26,7 @@ public sealed class Rigidbody2D : Behaviour
     private int knownVersion = -1;
 
     internal Body? Body => body;
-    internal PhysicsWorld? World { get; private set; }
+    internal PhysicsWorld? Physics { get; private set; }
 
     [ContentField]
     public BodyType BodyType
@@ -82,14 +82,14 @@ public sealed class Rigidbody2D : Behaviour
 
     public override void OnEnable()
     {
-        World = PhysicsWorld.For(GameObject);
-        World?.Add(this);
+        Physics = PhysicsWorld.For(GameObject);
+        Physics?.Add(this);
     }
 
     public override void OnDisable()
     {
-        World?.Remove(this);
-        World = null;
+        Physics?.Remove(this);
+        Physics = null;
     }
 
     // ---- the world's side ------------------------------------------------------------------------

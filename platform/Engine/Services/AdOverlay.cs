@@ -45,7 +45,7 @@ public sealed class AdOverlay : Behaviour
     internal static AdOverlay Open(AdService service, string unitId, AdKind kind, bool autoPlay)
     {
         var texts = service.Texts;
-        var root = new GameObject("AdOverlay", rectTransform: true);
+        var root = new GameObject(service.Engine.World.ActiveOrDefaultScene, "AdOverlay", rectTransform: true);
         root.AddComponent<CanvasScaler>();
         root.AddComponent<Canvas>().SortingOrder = SortingOrder;
 
@@ -108,7 +108,7 @@ public sealed class AdOverlay : Behaviour
 
     private static GameObject Child(string name, GameObject parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
     {
-        var obj = new GameObject(name, rectTransform: true, scene: parent.Scene);
+        var obj = new GameObject(parent.Scene, name, rectTransform: true);
         obj.Transform.SetParent(parent.Transform, worldPositionStays: false);
         var rt = obj.RectTransform!;
         rt.AnchorMin = anchorMin;
@@ -120,7 +120,7 @@ public sealed class AdOverlay : Behaviour
 
     private void LoadArt(Image picture)
     {
-        if (Engine.Current.Services.Find<AssetCatalogue>() is not { } catalogue || string.IsNullOrEmpty(service.HouseArt)) return;
+        if (Engine.Services.Find<AssetCatalogue>() is not { } catalogue || string.IsNullOrEmpty(service.HouseArt)) return;
         art = catalogue.LoadAssetAsync<Sprite>(service.HouseArt);
         art.Completed += done =>
         {
@@ -136,7 +136,7 @@ public sealed class AdOverlay : Behaviour
     {
         if (finished) return;
         Impress();
-        Elapsed += Time.UnscaledDeltaTime;
+        Elapsed += Engine.Time.UnscaledDeltaTime;
         if (Kind == AdKind.Rewarded && !Rewarded && Elapsed >= AdService.RewardedSeconds - Tolerance)
         {
             Rewarded = true;
@@ -144,7 +144,7 @@ public sealed class AdOverlay : Behaviour
         }
         Refresh();
         var ended = Kind == AdKind.Rewarded ? Rewarded : CanClose;
-        if ((autoPlay && ended) || Input.KeyPressed("Escape")) Close();
+        if ((autoPlay && ended) || Engine.Input.WasKeyPressed("Escape")) Close();
     }
 
     /// <summary>What the close button does; refused while an interstitial cannot be closed yet.</summary>
@@ -189,6 +189,6 @@ public sealed class AdOverlay : Behaviour
             finished = true;
             service.Abandoned(this);
         }
-        if (art is not null && Engine.HasCurrent) Engine.Current.Services.Find<AssetCatalogue>()?.Release(art);
+        if (art is not null) Engine.Services.Find<AssetCatalogue>()?.Release(art);
     }
 }

@@ -37,16 +37,12 @@ public sealed class AdService
 
     private AdService(Engine engine) { this.engine = engine; }
 
-    public static AdService Current
-    {
-        get
-        {
-            var engine = Engine.Current;
-            var service = engine.Services.Find<AdService>();
-            if (service is null) engine.Services.Add(service = new AdService(engine));
-            return service;
-        }
-    }
+    internal Engine Engine => engine;
+
+    public static AdService Install(Engine engine) => engine.Install(static e => new AdService(e));
+
+    /// <summary>The running engine's advert service; it must be installed.</summary>
+    public static AdService Current => Engine.Current.Services.Get<AdService>();
 
     /// <summary>Forced by the desktop flag --ads; <see cref="AdMode.Ready"/> unless told otherwise.</summary>
     public AdMode Mode { get; set; } = AdMode.Ready;

@@ -14,16 +14,10 @@ public sealed class AnalyticsService
 
     private AnalyticsService(Engine engine) { this.engine = engine; }
 
-    public static AnalyticsService Current
-    {
-        get
-        {
-            var engine = Engine.Current;
-            var service = engine.Services.Find<AnalyticsService>();
-            if (service is null) engine.Services.Add(service = new AnalyticsService(engine));
-            return service;
-        }
-    }
+    public static AnalyticsService Install(Engine engine) => engine.Install(static e => new AnalyticsService(e));
+
+    /// <summary>The running engine's analytics; it must be installed.</summary>
+    public static AnalyticsService Current => Engine.Current.Services.Get<AnalyticsService>();
 
     public bool PrivacyGranted { get; private set; }
     public bool Started { get; private set; }

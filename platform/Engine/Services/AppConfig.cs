@@ -27,16 +27,11 @@ public sealed class AppConfig
         return new AppConfig(new JsonObject());
     }
 
-    public static AppConfig Current
-    {
-        get
-        {
-            var engine = Engine.Current;
-            var config = engine.Services.Find<AppConfig>();
-            if (config is null) engine.Services.Add(config = Load(AssetCatalogue.Current));
-            return config;
-        }
-    }
+    /// <summary>Reads the configuration through the engine's catalogue, which must be installed.</summary>
+    public static AppConfig Install(Engine engine) => engine.Install(static e => Load(e.Services.Get<AssetCatalogue>()));
+
+    /// <summary>The running engine's configuration; it must be installed.</summary>
+    public static AppConfig Current => Engine.Current.Services.Get<AppConfig>();
 
     /// <summary>A list of texts at a dotted path; missing reads as empty.</summary>
     public IReadOnlyList<string> GetList(string path)

@@ -8,5 +8,7 @@ public static class ReducedMotion
 {
     public const string SettingsKey = "ReducedMotion";
 
-    public static bool IsOn => Engine.HasCurrent && Engine.Current.Settings.GetInt(SettingsKey, 0) == 1;
+    public static bool IsOn => Engine.HasCurrent && IsOnIn(Engine.Current);
+
+    internal static bool IsOnIn(Engine engine) => engine.Settings.GetInt(SettingsKey, 0) == 1;
 }

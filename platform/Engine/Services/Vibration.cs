@@ -6,18 +6,17 @@ public enum VibrationPattern { Pop, Peek, Nope, Plain }
 /// The vibration plugin. The desktop has no motor, so each pattern is a short shake of the world's picture,
 /// played by the running engine's <see cref="VibrationShake"/>.
 /// </summary>
-public static class Vibration
+public static partial class Vibration
 {
-    private sealed class State { public bool Initialised; }
+    [PerRun] public static partial bool Initialised { get; private set; }
 
-    public static bool Initialised => Engine.PerRun<State>().Initialised;
-
-    public static void Init() => Engine.PerRun<State>().Initialised = true;
+    public static void Init() => Initialised = true;
 
     public static void Pop() => Play(VibrationPattern.Pop);
     public static void Peek() => Play(VibrationPattern.Peek);
     public static void Nope() => Play(VibrationPattern.Nope);
 
+    /// <param name="pattern">The haptic pattern; on the desktop the table's picture shakes in its shape.</param>
     /// <param name="size">1 is the pattern's own size; 0 shakes nothing.</param>
     public static void Play(VibrationPattern pattern, float size = 1)
     {

@@ -20,15 +20,9 @@ public sealed class VibrationShake : IEngineSystem
     /// <summary>The current offset of the world, in design pixels.</summary>
     public Vector2 Offset { get; private set; }
 
-    public static VibrationShake Install(Engine engine)
-    {
-        if (engine.Services.Find<VibrationShake>() is { } existing) return existing;
-        var shake = new VibrationShake(engine);
-        engine.Services.Add(shake);
-        engine.AddSystem(shake);
-        return shake;
-    }
+    public static VibrationShake Install(Engine engine) => engine.Install(static e => new VibrationShake(e));
 
+    /// <param name="p">The pattern whose shape the world shakes in; it replaces a shake still running.</param>
     /// <param name="size">How big the shake is against the pattern's own size (1); it also lasts a little longer when bigger.</param>
     internal void Start(VibrationPattern p, float size = 1)
     {
@@ -46,7 +40,7 @@ public sealed class VibrationShake : IEngineSystem
     {
         if (!float.IsFinite(elapsed)) return;
         elapsed += engine.Time.UnscaledDeltaTime;
-        Offset = ReducedMotion.IsOn ? Vector2.Zero : ShapeAt(pattern, elapsed, strength);
+        Offset = ReducedMotion.IsOnIn(engine) ? Vector2.Zero : ShapeAt(pattern, elapsed, strength);
         if (Offset == Vector2.Zero && elapsed > Length(pattern, strength)) elapsed = float.PositiveInfinity;
         if (engine.Services.Find<RenderSystem>() is { } render) render.List.WorldShake = Offset;
     }

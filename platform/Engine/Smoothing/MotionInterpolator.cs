@@ -18,13 +18,13 @@ public sealed class MotionInterpolator : Behaviour
     {
         previous = current = Pose.Of(Transform);
         showingDrawn = false;
-        MotionSmoothing.Of(Engine.Current).Add(this);
+        MotionSmoothing.Install(Engine).Add(this);
     }
 
     public override void OnDisable()
     {
         RestoreTrue();
-        MotionSmoothing.Of(Engine.Current).Remove(this);
+        Engine.Services.Find<MotionSmoothing>()?.Remove(this);
     }
 
     /// <summary>After each fixed step: the pose the step left becomes the newest of the two.</summary>

@@ -13,6 +13,6 @@ public sealed class MotionInterpolatorUpdater : Behaviour
     public override void LateUpdate()
     {
         if (!interpolator.Alive()) interpolator = GetComponent<MotionInterpolator>();
-        if (interpolator is { IsActiveAndEnabled: true }) interpolator.ShowBetweenSteps(Engine.Current.Time.FixedStepFraction);
+        if (interpolator is { IsActiveAndEnabled: true }) interpolator.ShowBetweenSteps(Engine.Time.FixedStepFraction);
     }
 }

@@ -2,22 +2,15 @@ namespace Shardcup.Platform;
 
 /// <summary>
 /// The frame points the interpolators need: after every fixed step each records its pose, and once the frame has
-/// been drawn each takes its true pose back before anything else runs. Installed on first use; it must come after
-/// the render system (which draws at the end of the frame too), as it does when the game installs rendering at start.
+/// been drawn each takes its true pose back before anything else runs. Installed on first use: its places in
+/// <see cref="FrameOrder"/> put it after physics in the fixed step and after drawing at the end of the frame.
 /// </summary>
 internal sealed class MotionSmoothing : IEngineSystem
 {
     private readonly List<MotionInterpolator> interpolators = new();
     private readonly List<MotionInterpolator> walking = new();
 
-    public static MotionSmoothing Of(Engine engine)
-    {
-        if (engine.Services.Find<MotionSmoothing>() is { } found) return found;
-        var system = new MotionSmoothing();
-        engine.Services.Add(system);
-        engine.AddSystem(system);
-        return system;
-    }
+    public static MotionSmoothing Install(Engine engine) => engine.Install(static _ => new MotionSmoothing());
 
     public void Add(MotionInterpolator interpolator)
     {

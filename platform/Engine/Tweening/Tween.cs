@@ -41,6 +41,7 @@ public abstract class Tween
     private bool TargetGone => Target is EngineObject obj && obj.IsDestroyed;
 
     /// <param name="count">Passes to play; -1 plays for ever.</param>
+    /// <param name="mode">Each new pass starts again from the start value, or plays back the way it came.</param>
     public Tween Loops(int count, LoopMode mode = LoopMode.Restart)
     {
         RefuseOnSequence();

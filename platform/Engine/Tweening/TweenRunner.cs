@@ -16,12 +16,7 @@ public sealed class TweenRunner : IEngineSystem
     public static TweenRunner Install(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var running = engine.Services.Find<TweenRunner>();
-        if (running is not null) return running;
-        var runner = new TweenRunner(engine);
-        engine.Services.Add(runner);
-        engine.AddSystem(runner);
-        return runner;
+        return engine.Install(static e => new TweenRunner(e));
     }
 
     /// <summary>Tweens and sequences alive and run by this runner (tweens inside a sequence count as the sequence).</summary>
@@ -36,7 +31,11 @@ public sealed class TweenRunner : IEngineSystem
         }
     }
 
-    internal void Add(Tween tween) => tweens.Add(tween);
+    internal T Play<T>(T tween) where T : Tween
+    {
+        tweens.Add(tween);
+        return tween;
+    }
 
     public void EndOfFrame()
     {

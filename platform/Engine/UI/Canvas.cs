@@ -16,7 +16,7 @@ public sealed class Canvas : Behaviour
     [ContentField] public int SortingOrder { get; set; }
 
     /// <summary>The screen rectangle the canvas covers, in pixels.</summary>
-    public RectF PixelRect => new(0, 0, Screen.Width, Screen.Height);
+    public RectF PixelRect => new(0, 0, Engine.ScreenWidth, Engine.ScreenHeight);
 
     public float ScaleFactor => GetComponent<CanvasScaler>()?.ScaleFactor ?? 1f;
 
@@ -39,8 +39,8 @@ public sealed class Canvas : Behaviour
             return;
         }
         var scale = ScaleFactor;
-        var size = new Vector2(Screen.Width, Screen.Height) / scale;
-        var centre = new Vector3(Screen.Width / 2f, Screen.Height / 2f, rt.Position.Z);
+        var size = new Vector2(Engine.ScreenWidth, Engine.ScreenHeight) / scale;
+        var centre = new Vector3(Engine.ScreenWidth / 2f, Engine.ScreenHeight / 2f, rt.Position.Z);
         var half = new Vector2(0.5f, 0.5f);
         if (rt.Pivot != half) rt.Pivot = half;
         if (rt.LocalScale != new Vector3(scale, scale, 1)) rt.LocalScale = new Vector3(scale, scale, 1);

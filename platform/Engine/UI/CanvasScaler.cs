@@ -14,7 +14,7 @@ public sealed class CanvasScaler : Behaviour
         {
             var r = ReferenceResolution;
             if (r.X <= 0 || r.Y <= 0) return 1f;
-            return MathF.Min(Screen.Width / r.X, Screen.Height / r.Y);
+            return MathF.Min(Engine.ScreenWidth / r.X, Engine.ScreenHeight / r.Y);
         }
     }
 }

@@ -25,7 +25,7 @@ public sealed class Fonts
     }
 
     /// <summary>The running engine's fonts, or null when none were installed.</summary>
-    public static Fonts? Current => Engine.HasCurrent ? Engine.Current.Services.Find<Fonts>() : null;
+    public static Fonts? Find() => Engine.HasCurrent ? Engine.Current.Services.Find<Fonts>() : null;
 
     /// <summary>Every face's address, for backends that load them up front.</summary>
     public IEnumerable<string> Faces => faces.Select(f => f.File);
@@ -50,21 +50,19 @@ public sealed class Fonts
     }
 
     /// <summary>Reads the font list and registers the service; a missing or broken list leaves texts on the backend's own font.</summary>
-    public static Fonts Install(Engine engine)
+    public static Fonts Install(Engine engine) => engine.Install(Read);
+
+    private static Fonts Read(Engine engine)
     {
-        if (engine.Services.Find<Fonts>() is { } existing) return existing;
-        Fonts fonts;
         try
         {
             var index = engine.Services.Find<AssetCatalogue>()?.Index ?? new ContentIndex(engine.Options.ContentDirectory);
-            fonts = index.Contains(Address) ? Parse(index.ReadBytes(Address)) : Empty("no content at address 'fonts'");
+            return index.Contains(Address) ? Parse(index.ReadBytes(Address)) : Empty("no content at address 'fonts'");
         }
         catch (Exception e) when (e is ContentException or IOException)
         {
-            fonts = Empty(e.Message);
+            return Empty(e.Message);
         }
-        engine.Services.Add(fonts);
-        return fonts;
     }
 
     private static Fonts Empty(string why)

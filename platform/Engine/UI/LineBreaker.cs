@@ -11,7 +11,11 @@ public readonly record struct TextLine(int Start, int Length, float Width);
 /// </summary>
 public static class LineBreaker
 {
+    /// <param name="codepoints">The text, one code point each.</param>
     /// <param name="advances">Advance of each code point, in the unit of <paramref name="maxWidth"/>.</param>
+    /// <param name="wrap">False: only "\n" breaks a line.</param>
+    /// <param name="maxWidth">The width a wrapped line may take.</param>
+    /// <param name="lines">Cleared, then filled with the lines in order.</param>
     public static void Break(ReadOnlySpan<int> codepoints, ReadOnlySpan<float> advances, bool wrap, float maxWidth, List<TextLine> lines)
     {
         lines.Clear();

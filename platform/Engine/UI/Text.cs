@@ -44,7 +44,7 @@ public sealed class Text : Graphic
     /// <summary>True when the laid-out text is wider or taller than the rectangle: part of it would not show.</summary>
     public bool IsCutOff { get { EnsureLayout(); return cutOff; } }
 
-    private static ITextMeasurer Measurer => Engine.Current.Backend.TextMeasurer;
+    private ITextMeasurer Measurer => Engine.Backend.TextMeasurer;
     /// <summary>
     /// The locale this one text is written in when it is not the screen's (a language's own name in a list of
     /// languages); null follows the current text locale.
@@ -53,7 +53,7 @@ public sealed class Text : Graphic
     private string? locale;
 
     /// <summary>The face this text draws with.</summary>
-    public string? Face => locale is null ? Fonts.Current?.CurrentFace : Fonts.Current?.FaceFor(locale);
+    public string? Face => Engine.Services.Find<Fonts>() is { } fonts ? (locale is null ? fonts.CurrentFace : fonts.FaceFor(locale)) : null;
 
     internal void EnsureLayout()
     {

@@ -17,7 +17,7 @@ public class AdServiceTests : IDisposable
     public AdServiceTests()
     {
         PointerRouter.Install(t.Engine);
-        ads = AdService.Current;
+        ads = AdService.Install(t.Engine);
         ads.NetworkOverride = true;
         ads.Init("APP");
         ads.InterstitialImpression += u => events.Add("impression " + u);

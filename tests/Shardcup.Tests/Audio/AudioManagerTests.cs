@@ -157,7 +157,8 @@ public sealed class AudioManagerTests : IDisposable
 
         Assert.True(effect.IsPlaying);
         Assert.Equal(effectHeard, world.VoiceOf(effect.Clip!).Volume);
-        Assert.Equal(musicHeard, world.VoiceOf(music.Clip!).Volume);
+        // the source's volume, at the music's level in the gain table
+        Assert.Equal(musicHeard * SoundLevels.GainOf(Music), world.VoiceOf(music.Clip!).Volume, 5);
     }
 
     [Fact]

@@ -32,6 +32,7 @@ internal sealed class AudioWorld : IDisposable
     public Engine Engine { get; }
     public AssetCatalogue Catalogue { get; }
     public NullAudioDevice Device => (NullAudioDevice)Audio.Device;
+    public RecordingAudioDevice Recorder => (RecordingAudioDevice)Audio.Device;
     public AudioSystem Audio { get; }
 
     public AudioSource Source(AudioClip clip, bool loop = false)

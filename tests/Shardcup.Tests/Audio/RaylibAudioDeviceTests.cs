@@ -27,13 +27,14 @@ public sealed class RaylibAudioDeviceTests(ITestOutputHelper output)
         using (var world = new AudioWorld(() => device = new RaylibAudioDevice(), ("Tone", 0.2f)))
         {
             output.WriteLine($"audible: {device!.IsAudible}");
-            if (!device.IsAudible)
-                Assert.Contains(world.Engine.Log.Recent, line => line.Contains("Audio device unavailable; running silent"));
 
             var handle = world.Catalogue.LoadAssetAsync<AudioClip>("Tone");
             var clip = handle.WaitForCompletion()!;
             // made ahead (as start-up does for the music), the first start uses that sound
             device.Prepare(clip);
+            // what the opening said reaches the engine's log once the device is first used
+            if (!device.IsAudible)
+                Assert.Contains(world.Engine.Log.Recent, line => line.Contains("Audio device unavailable; running silent"));
             if (device.IsAudible) Assert.Equal(1, device.ClipDataCount);
             var a = world.Source(clip);
             var b = world.Source(clip);
@@ -60,6 +61,32 @@ public sealed class RaylibAudioDeviceTests(ITestOutputHelper output)
         // closed: later calls are answered silently
         device.Update();
         Assert.False(device.IsAudible);
+    }
+
+    [AudioDeviceFact]
+    public void A_long_clip_streams_from_its_samples_pauses_loops_and_goes_with_the_clip()
+    {
+        RaylibAudioDevice? device = null;
+        using var world = new AudioWorld(() => device = new RaylibAudioDevice(), ("Music", StreamedVoice.FromSeconds + 1));
+        var handle = world.Catalogue.LoadAssetAsync<AudioClip>("Music");
+        var clip = handle.WaitForCompletion()!;
+        device!.Prepare(clip);
+        Assert.Equal(0, device.ClipDataCount); // nothing made ahead: it is streamed
+        var music = world.Source(clip, loop: true);
+        music.Play();
+        RunRealTime(world, 0.5);
+        Assert.True(music.IsPlaying);
+        var at = music.Time;
+        music.Pause();
+        RunRealTime(world, 0.3);
+        Assert.Equal(at, music.Time, 2);
+        music.UnPause();
+        RunRealTime(world, 0.3);
+        Assert.True(music.Time > at);
+        if (device.IsAudible) Assert.Equal(1, device.ClipDataCount);
+        world.Catalogue.Release(handle);
+        Assert.False(music.IsPlaying);
+        Assert.Equal(0, device.ClipDataCount);
     }
 
     private static void RunRealTime(AudioWorld world, double seconds)

@@ -7,7 +7,7 @@ namespace Shardcup.Tests.Content;
 public class AtlasRemakeTests
 {
     [Fact]
-    public void TheContentToolRemakesTheShippedAtlasesPixelForPixel()
+    public void The_content_tool_remakes_the_shipped_atlases_pixel_for_pixel()
     {
         // The committed atlases must be what the committed art sources make: a changed SVG whose
         // atlas was not remade, or an encoder that alters pixels, shows here.

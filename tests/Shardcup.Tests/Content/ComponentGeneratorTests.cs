@@ -2,7 +2,6 @@ using System.Collections.Immutable;
 using System.Numerics;
 using System.Reflection;
 using Microsoft.CodeAnalysis;
-using Microsoft.CodeAnalysis.CSharp;
 using Shardcup.ComponentGenerator;
 using Shardcup.Platform;
 
@@ -16,18 +15,8 @@ public class ComponentGeneratorTests
 {
     private const string Usings = "using System.Collections.Generic; using System.Numerics; using Shardcup.Platform;\n";
 
-    private static (Compilation Output, ImmutableArray<Diagnostic> Diagnostics) Generate(string source)
-    {
-        var framework = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!).Split(Path.PathSeparator)
-            .Where(p => Path.GetFileName(p).StartsWith("System.", StringComparison.Ordinal) || Path.GetFileName(p) is "netstandard.dll" or "mscorlib.dll");
-        var references = framework.Append(typeof(Component).Assembly.Location).Select(p => (MetadataReference)MetadataReference.CreateFromFile(p));
-        var parse = new CSharpParseOptions(LanguageVersion.Latest);
-        var compilation = CSharpCompilation.Create("Driven" + Guid.NewGuid().ToString("N"), [CSharpSyntaxTree.ParseText(Usings + source, parse)], references,
-            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable));
-        CSharpGeneratorDriver.Create([new ComponentTableGenerator().AsSourceGenerator()], parseOptions: parse)
-            .RunGeneratorsAndUpdateCompilation(compilation, out var output, out var diagnostics);
-        return (output, diagnostics);
-    }
+    private static (Compilation Output, ImmutableArray<Diagnostic> Diagnostics) Generate(string source) =>
+        GeneratorRun.Generate(new ComponentTableGenerator(), Usings + source);
 
     public static TheoryData<string, string, DiagnosticSeverity, string> Refusals => new()
     {
@@ -87,10 +76,7 @@ public class ComponentGeneratorTests
     {
         var (output, diagnostics) = Generate(Shapes);
         Assert.Empty(diagnostics);
-        using var image = new MemoryStream();
-        var emitted = output.Emit(image);
-        Assert.True(emitted.Success, string.Join("\n", emitted.Diagnostics));
-        var assembly = Assembly.Load(image.ToArray());
+        var assembly = GeneratorRun.Load(output);
         var registry = new ComponentRegistry();
         foreach (var table in assembly.GetCustomAttributes<ComponentTableAttribute>())
             ((IComponentTable)Activator.CreateInstance(table.Table)!).Register(registry);

@@ -14,7 +14,7 @@ public class GlyphCoverageTests
     public void Every_localized_text_is_covered_by_its_languages_face()
     {
         using var run = new GameRun();
-        var fonts = Fonts.Current!;
+        var fonts = Fonts.Find()!;
         var missing = new List<string>();
         var cmaps = new Dictionary<string, HashSet<int>>();
         for (var l = 0; Locale.FindEntity(null) is not null && l < Locale.MetaDefault.RowCount; l++)
@@ -23,7 +23,7 @@ public class GlyphCoverageTests
             var face = fonts.FaceFor(locale)!;
             if (!cmaps.TryGetValue(face, out var cmap))
                 cmaps[face] = cmap = FontCmap.Codepoints(File.ReadAllBytes(Path.Combine(GameRun.ContentDir, "fonts", face)));
-            GameDatabase.Instance.CurrentLocale = locale;
+            GameDatabase.Current.CurrentLocale = locale;
             var texts = Enumerable.Range(0, LocalizeStringGame.MetaDefault.RowCount).Select(i => LocalizeStringGame.GetEntity(i).LocalizedValue)
                 .Concat(Enumerable.Range(0, Skin.CountEntities).Select(i => Skin.GetEntity(i).f_skinname));
             foreach (var text in texts)

@@ -8,7 +8,7 @@ namespace Shardcup.Tests.Content;
 public class PngTests
 {
     [Fact]
-    public void AnRgbaPictureDecodesToTheSamePixels()
+    public void An_RGBA_picture_decodes_to_the_same_pixels()
     {
         // Gradients, noise and a transparent corner, which must keep its colour (straight alpha).
         const int width = 37, height = 23;
@@ -28,6 +28,52 @@ public class PngTests
 
         Assert.Equal((width, height), (image.Width, image.Height));
         Assert.Equal(rgba, image.Rgba);
+    }
+
+    [Fact]
+    public void Rows_under_every_filter_and_the_shipped_atlases_decode_as_the_general_decoder_does()
+    {
+        // 8-bit RGBA takes the fast path: each of the five row filters, twice, over noise
+        const int width = 9, height = 10;
+        var random = new Random(3);
+        var rgba = new byte[width * height * 4];
+        random.NextBytes(rgba);
+        var rows = new List<byte>();
+        for (var y = 0; y < height; y++) rows.AddRange(Filtered(rgba, width, y, filter: y % 5));
+        var file = Build(Ihdr(width, height, 8, 6), [], [.. rows]);
+        Assert.Equal(rgba, Png.Decode(file).Rgba);
+        Assert.Equal(rgba, StbImageSharp.ImageResult.FromMemory(file, StbImageSharp.ColorComponents.RedGreenBlueAlpha).Data);
+
+        foreach (var atlas in Directory.GetFiles(Path.Combine(Support.GameRun.ContentDir, "atlases"), "*.png"))
+        {
+            var bytes = File.ReadAllBytes(atlas);
+            var general = StbImageSharp.ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha).Data;
+            Assert.True(general.AsSpan().SequenceEqual(Png.Decode(bytes).Rgba), Path.GetFileName(atlas));
+        }
+    }
+
+    /// <summary>Row <paramref name="y"/> of a picture as an encoder writes it: the filter byte, then each byte less its predictor.</summary>
+    static byte[] Filtered(byte[] rgba, int width, int y, int filter)
+    {
+        var stride = width * 4;
+        int At(int row, int i) => row < 0 || i < 0 ? 0 : rgba[row * stride + i];
+        var line = new byte[stride + 1];
+        line[0] = (byte)filter;
+        for (var i = 0; i < stride; i++)
+        {
+            int a = At(y, i - 4), b = At(y - 1, i), c = At(y - 1, i - 4);
+            var p = a + b - c;
+            var predictor = filter switch
+            {
+                1 => a,
+                2 => b,
+                3 => (a + b) / 2,
+                4 => Math.Abs(p - a) <= Math.Abs(p - b) && Math.Abs(p - a) <= Math.Abs(p - c) ? a : Math.Abs(p - b) <= Math.Abs(p - c) ? b : c,
+                _ => 0,
+            };
+            line[i + 1] = (byte)(At(y, i) - predictor);
+        }
+        return line;
     }
 
     public static TheoryData<string, int, int, int, byte[], byte[]?, byte[]?, byte[]> Layouts => new()
@@ -50,7 +96,7 @@ public class PngTests
 
     [Theory]
     [MemberData(nameof(Layouts))]
-    public void EachPixelLayoutDecodesToRgba(string name, int colourType, int bitDepth, int width,
+    public void Each_pixel_layout_decodes_to_RGBA(string name, int colourType, int bitDepth, int width,
         byte[] scanline, byte[]? palette, byte[]? transparency, byte[] expected)
     {
         var extra = new List<(string, byte[])>();
@@ -64,7 +110,7 @@ public class PngTests
     }
 
     [Fact]
-    public void EveryCutIntoThePictureThrowsFormatException()
+    public void Every_cut_into_the_picture_throws_FormatException()
     {
         var file = Rgba(3, 2, Enumerable.Range(0, 24).Select(i => (byte)(i * 10)).ToArray());
         // Everything up to the closing IEND chunk carries pixels or their layout; a cut there must be refused.
@@ -99,11 +145,18 @@ public class PngTests
         { "IHDR not first", Chunks(("tEXt", [65]), ("IHDR", Ihdr(2, 1, 8, 0)), ("IEND", [])) },
         { "IHDR too short", Chunks(("IHDR", [0, 0, 0, 1]), ("IEND", [])) },
         { "chunk length past end", WithFirstChunkLength(Build(Ihdr(2, 1, 8, 0), [], GreyRow), 0xFFFFFFF0) },
+        // the same faults in the 8-bit RGBA layout, which has a decoder of its own
+        { "rgba unknown filter", Build(Ihdr(1, 1, 8, 6), [], [5, 1, 2, 3, 4]) },
+        { "rgba rows missing", Build(Ihdr(1, 3, 8, 6), [], [0, 1, 2, 3, 4]) },
+        { "rgba unknown critical chunk", Build(Ihdr(1, 1, 8, 6), [("ABCD", [])], [0, 1, 2, 3, 4]) },
+        { "rgba IDAT not zlib", Chunks(("IHDR", Ihdr(1, 1, 8, 6)), ("IDAT", [1, 2, 3, 4, 5]), ("IEND", [])) },
+        { "rgba no IDAT", Chunks(("IHDR", Ihdr(1, 1, 8, 6)), ("IEND", [])) },
+        { "rgba IHDR not first", Chunks(("tEXt", [65]), ("IHDR", Ihdr(1, 1, 8, 6)), ("IEND", [])) },
     };
 
     [Theory]
     [MemberData(nameof(Malformed))]
-    public void MalformedInputThrowsFormatException(string name, byte[] file)
+    public void Malformed_input_throws_FormatException(string name, byte[] file)
     {
         var error = Record.Exception(() => Png.Decode(file));
         Assert.True(error is FormatException, $"{name}: {error?.GetType().Name ?? "no exception"}");
@@ -131,14 +184,17 @@ public class PngTests
     static int IndexOf(byte[] file, string type) => file.AsSpan().IndexOf(System.Text.Encoding.ASCII.GetBytes(type));
 
     [Fact]
-    public void RandomlyCorruptedChunksOnlyEverThrowFormatException()
+    public void Randomly_corrupted_chunks_only_ever_throw_FormatException()
     {
         // Corrupt chunk payloads but repair their CRCs, so the damage reaches the header, palette and zlib logic.
         var random = new Random(1234);
-        var valid = Build(Ihdr(5, 4, 8, 3), [("PLTE", [.. Enumerable.Range(0, 12).Select(i => (byte)i)]), ("tRNS", [9])],
+        var palette = Build(Ihdr(5, 4, 8, 3), [("PLTE", [.. Enumerable.Range(0, 12).Select(i => (byte)i)]), ("tRNS", [9])],
             Enumerable.Range(0, 24).Select(i => (byte)(i % 6 == 0 ? 0 : i % 4)).ToArray());
-        for (var trial = 0; trial < 3000; trial++)
+        // and the 8-bit RGBA layout, with a row of each filter
+        var rgba = Build(Ihdr(3, 5, 8, 6), [], Enumerable.Range(0, 65).Select(i => (byte)(i % 13 == 0 ? i / 13 : i * 7)).ToArray());
+        for (var trial = 0; trial < 6000; trial++)
         {
+            var valid = trial % 2 == 0 ? palette : rgba;
             var file = (byte[])valid.Clone();
             var flips = random.Next(1, 4);
             for (var f = 0; f < flips; f++)

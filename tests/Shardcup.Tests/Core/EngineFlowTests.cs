@@ -1,10 +1,12 @@
+using System.Numerics;
 using Shardcup.Platform;
 using Shardcup.Platform.Tweening;
+using Shardcup.Tests.Fracture;
 using Shardcup.Tests.Support;
 
 namespace Shardcup.Tests.Core;
 
-/// <summary>Which engine code sees, on which thread, and the order the frame's systems run in.</summary>
+/// <summary>Which engine code sees, on which thread, and where in the frame its systems run.</summary>
 public class EngineFlowTests
 {
     [Fact]
@@ -69,25 +71,65 @@ public class EngineFlowTests
         Assert.Throws<ObjectDisposedException>(() => engine.Engine.MakeCurrent());
     }
 
-    [Fact]
-    public void The_frame_runs_its_systems_in_the_listed_order_whatever_order_they_were_installed_in()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_system_meets_the_frame_where_drawing_needs_it_whatever_order_it_was_installed_in(bool backwards)
     {
-        Assert.Equal(
-            ["AssetCatalogue", "TweenRunner", "PhysicsSystem", "PointerRouter", "RenderSystem", "VibrationShake", "AudioSystem", "MotionSmoothing"],
-            FrameOrder.Systems.Select(t => t.Name));
-
-        using (var game = new GameRun())
-            Assert.Equal(FrameOrder.Systems.Take(7), game.Engine.Systems.Select(s => s.GetType()));
-
-        // a rig that installs a few, backwards, runs them as the game does
         using var rig = new TestEngine();
-        AudioSystem.Install(rig.Engine, new NullAudioDevice());
-        RenderSystem.Install(rig.Engine);
-        TweenRunner.Install(rig.Engine);
-        Assert.Equal([typeof(TweenRunner), typeof(RenderSystem), typeof(AudioSystem)], rig.Engine.Systems.Select(s => s.GetType()));
+        Action[] installs =
+        [
+            () => AssetCatalogue.Install(rig.Engine), () => PhysicsSystem.Install(rig.Engine), () => PointerRouter.Install(rig.Engine),
+            () => TweenRunner.Install(rig.Engine), () => RenderSystem.Install(rig.Engine), () => VibrationShake.Install(rig.Engine),
+            () => CameraPunch.Install(rig.Engine), () => AudioSystem.Install(rig.Engine, new NullAudioDevice()), () => MotionSmoothing.Install(rig.Engine),
+        ];
+        foreach (var install in backwards ? installs.Reverse() : installs) install();
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        var sprite = BowlPicture.Make();
+        var crate = new GameObject("Crate");
+        crate.AddComponent<SpriteRenderer>().Sprite = sprite;
+        var body = crate.AddComponent<Rigidbody2D>();
+        body.GravityScale = 0;
+        body.Velocity = new Vector2(30, 0);
+        crate.AddComponent<MotionInterpolator>();
+        crate.AddComponent<MotionInterpolatorUpdater>();
+        var label = new GameObject("Label");
+        label.AddComponent<SpriteRenderer>().Sprite = BowlPicture.Make();
+        label.Transform.Position = new Vector3(0, 3, 0);
+        Tweens.To(() => label.Transform.Position, v => label.Transform.Position = v, new Vector3(-2, 3, 0), 0.01f);
 
+        rig.Engine.Step(1.5f * rig.Engine.Time.FixedDeltaTime); // one fixed step and half of the next
+
+        float DrawnX(Sprite s) => rig.Engine.Services.Get<RenderSystem>().List.Items.ToArray()
+            .Where(i => i.Texture == s.Texture).Select(i => camera.ScreenToWorldPoint(new Vector3((i.P0 + i.P2) / 2, 0)).X).Single();
+        // physics moved the body before its pose was recorded, the in-between pose was drawn, then the true one came back
+        var moved = crate.Transform.Position.X;
+        Assert.True(moved > 0.1f, $"moved {moved}");
+        Assert.Equal(moved / 2, DrawnX(sprite), 1e-3f);
+        // a tween that ends within the frame is drawn where it ends
+        Assert.Equal(-2f, DrawnX(label.GetComponent<SpriteRenderer>()!.Sprite!), 1e-3f);
+    }
+
+    [Fact]
+    public void A_system_does_its_work_in_each_phase_it_is_listed_in_and_an_unlisted_one_is_refused()
+    {
+        var phaseOf = new Dictionary<string, FramePhase>
+        {
+            [nameof(IEngineSystem.AfterFixedStep)] = FramePhase.AfterFixedStep,
+            [nameof(IEngineSystem.BeforeUpdate)] = FramePhase.BeforeUpdate,
+            [nameof(IEngineSystem.EndOfFrame)] = FramePhase.EndOfFrame,
+        };
+        foreach (var system in FrameOrder.Places.Select(p => p.System).Distinct())
+        {
+            var map = system.GetInterfaceMap(typeof(IEngineSystem));
+            var implemented = map.TargetMethods.Where(m => m.DeclaringType == system).Select(m => phaseOf[m.Name.Split('.')[^1]]).Order();
+            Assert.Equal(FrameOrder.Places.Where(p => p.System == system).Select(p => p.Phase).Order(), implemented);
+        }
+
+        using var rig = new TestEngine();
         var stray = Assert.Throws<InvalidOperationException>(() => rig.Engine.AddSystem(new Unlisted()));
         Assert.Contains(nameof(FrameOrder), stray.Message);
+        Assert.All(Enum.GetValues<FramePhase>(), p => Assert.Empty(rig.Engine.SystemsIn(p)));
     }
 
     private sealed class Unlisted : IEngineSystem;

@@ -17,6 +17,9 @@ public class StaticStateTests
         ["Shardcup.Platform.Engine.current"] = "which engine is current, for each flow of execution on its own",
         ["Shardcup.Platform.DiskCalls.replaced"] = "a test's stand-in for the disk, for its own flow of execution only",
         ["Shardcup.RaylibBackend.RaylibBackend.windowInProcess"] = "raylib's one window per process is taken: the process's, not a run's",
+        ["Shardcup.RaylibBackend.WindowsSession.watched"] = "Windows only, while raylib's one window is open: that window, whose procedure is wrapped",
+        ["Shardcup.RaylibBackend.WindowsSession.previous"] = "Windows only, while raylib's one window is open: the procedure it wraps",
+        ["Shardcup.RaylibBackend.WindowsSession.ending"] = "Windows only, while raylib's one window is open: its quit at the session's end; cleared as the window closes",
         ["Shardcup.RaylibBackend.OpeningNotes.gathering"] = "what the sound libraries say while this thread opens the sound device; emptied before the device exists",
         ["Shardcup.Platform.ServiceRegistry.typesNumbered"] = "how many types have a slot number in the registries: a count, the same meaning in every run",
         ["Shardcup.Platform.ContentMembers.Cache"] = "what content may set on each component type: reflection, the same for every run",
@@ -28,6 +31,7 @@ public class StaticStateTests
         ["Shardcup.Platform.ComponentTypes.Gate"] = "the lock over the three above",
         ["Shardcup.Platform.AnalyticsJson.<Default>k__BackingField"] = "generated JSON metadata of the analytics lines: the same for every run",
         ["Shardcup.Platform.SpriteOutline.Cache"] = "keyed weakly by sprite: an outline lives exactly as long as its sprite",
+        ["Shardcup.Platform.ClipEnvelope.made"] = "keyed weakly by clip: a clip's peaks live exactly as long as the clip",
     };
 
     [Fact]

@@ -18,7 +18,7 @@ public abstract class GameDataEngine : IDisposable
     {
         Engine = new Engine(new EngineOptions { DataDirectory = dataDirectory, ContentDirectory = ContentDirectory, LogToFile = false }, new HeadlessBackend());
         AssetCatalogue.Install(Engine);
-        Database = GameData.Install(Engine);
+        Database = GameData.Load(Engine);
     }
 
     protected Engine Engine { get; }

@@ -14,22 +14,19 @@ namespace Shardcup.Tests.EndToEnd;
 /// SHARDCUP_FIRST_HOUR_SHOTS=DIR keeps the screenshots.
 /// </summary>
 [Collection(SharedWindow.Name)]
-public class FirstHourWindowTests : IDisposable
+public class FirstHourWindowTests() : WindowRun("shardcup-firsthour-")
 {
-    private readonly string dir = TestTemp.NewDir("shardcup-firsthour-");
-
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
-        if (Environment.GetEnvironmentVariable("SHARDCUP_FIRST_HOUR_SHOTS") is { Length: > 0 } keep)
+        if (disposing && Environment.GetEnvironmentVariable("SHARDCUP_FIRST_HOUR_SHOTS") is { Length: > 0 } keep)
         {
             Directory.CreateDirectory(keep);
-            foreach (var shot in Directory.GetFiles(dir, "*.png")) File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), overwrite: true);
+            foreach (var shot in Directory.GetFiles(Dir, "*.png")) File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), overwrite: true);
         }
-        TestTemp.Delete(dir);
+        base.Dispose(disposing);
     }
 
-    private string F(string name) => Path.Combine(dir, name);
-    private JsonObject State(string name) => JsonNode.Parse(File.ReadAllText(F(name + ".json")))!.AsObject();
+    private JsonObject State(string name) => Dump(name + ".json");
     private Shot ShotOf(string name) => Shot.Load(F(name + ".png"));
     private static string? Text(JsonObject state, string path) => (string?)state["texts"]![path];
 
@@ -70,8 +67,7 @@ public class FirstHourWindowTests : IDisposable
             740 state {F("p740.json")}
             """;
         // this seed draws an interstitial at the first press of Play
-        var options = new RunOptions { Window = (540, 960), Frames = 760, DataDir = F("first"), Seed = 11, Now = new DateTime(2026, 3, 10, 8, 0, 0), Language = 10 };
-        Assert.Equal(0, Runner.Run(options, InputScript.Parse(script)));
+        Assert.Equal(0, Runner.Run(InWindow(760, data: "first", seed: 11), InputScript.Parse(script)));
 
         // the notice says the choice can be changed later, its buttons right under its words
         var notice = State("p20");
@@ -129,7 +125,8 @@ public class FirstHourWindowTests : IDisposable
     public void A_new_day_announces_the_refill_a_skin_within_reach_glows_its_unlock_plays_centre_stage_and_Quit_quits()
     {
         // yesterday's game left coins for the red bowl and little energy
-        var data = F("returning");
+        var options = InWindow(3000, data: "returning") with { StateOut = F("end.json") };
+        var data = options.DataDir!;
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "Settings.json"), """{ "PrivacyInfo": { "int": 0 }, "IsGuidance": { "int": 1 } }""");
         using (var yesterday = new GameRun(data, new DateTime(2026, 3, 9, 20, 0, 0)))
@@ -157,11 +154,6 @@ public class FirstHourWindowTests : IDisposable
             470 click QuitBtn
             490 click QuitPanel/quitBtn
             """;
-        var options = new RunOptions
-        {
-            Window = (540, 960), Frames = 3000, DataDir = data, Seed = 5, Now = new DateTime(2026, 3, 10, 8, 0, 0), Language = 10,
-            StateOut = F("end.json"),
-        };
         Assert.Equal(0, Runner.Run(options, InputScript.Parse(script)));
 
         var refilled = State("r30");

@@ -11,17 +11,8 @@ namespace Shardcup.Tests.EndToEnd;
 /// taking it would): the level stops behind the pause panel and the game has saved.
 /// </summary>
 [Collection(SharedWindow.Name)]
-public class FocusPauseTests : IDisposable
+public class FocusPauseTests() : WindowRun("shardcup-focus-")
 {
-    private readonly string dir = TestTemp.NewDir("shardcup-focus-");
-
-    public void Dispose()
-    {
-        TestTemp.Delete(dir);
-    }
-
-    private string F(string name) => Path.Combine(dir, name);
-
     [WindowFact]
     public void Moving_the_focus_away_during_a_level_opens_the_pause_panel_and_saves()
     {
@@ -39,19 +30,15 @@ public class FocusPauseTests : IDisposable
             Thread.Sleep(100);
             return Sh("xdotool windowfocus --sync \"$(xdotool search --maxdepth 0 --name '' | head -1)\"");
         });
-        var options = new RunOptions
-        {
-            Window = (540, 960), Frames = InLevel + 240, DataDir = F("data"), Seed = 5, Now = new DateTime(2026, 3, 10, 8, 0, 0),
-            Language = 10, StateOut = F("end.json"),
-        };
+        var options = InWindow(InLevel + 240) with { StateOut = F("end.json") };
 
         Assert.Equal(0, Runner.Run(options, InputScript.Parse(script)));
         Assert.Equal(0, focusMoved.Result);
 
-        var level = JsonNode.Parse(File.ReadAllText(F("level.json")))!;
+        var level = Dump("level.json");
         Assert.Equal("LevelScene", (string?)level["scene"]);
         Assert.Null(level["panels"]!["PuasePanel"]);
-        var end = JsonNode.Parse(File.ReadAllText(F("end.json")))!;
+        var end = Dump("end.json");
         Assert.Equal("LevelScene", (string?)end["scene"]);
         Assert.True((bool)end["panels"]!["PuasePanel"]!);
         Assert.True(File.Exists(F("data/Save.dat.bak"))); // saved at the focus loss, then again at the quit

@@ -7,17 +7,9 @@ namespace Shardcup.Tests.EndToEnd;
 
 /// <summary>What the keys draw in the real window: the focus ring round a button, and the power meter beside a bowl.</summary>
 [Collection(SharedWindow.Name)]
-public class KeyboardWindowTests : IDisposable
+public class KeyboardWindowTests() : WindowRun("shardcup-keyshots-")
 {
-    private readonly string dir = TestTemp.NewDir("shardcup-keyshots-");
-
-    public void Dispose()
-    {
-        TestTemp.Delete(dir);
-    }
-
-    private string F(string name) => Path.Combine(dir, name);
-    private JsonObject Target(int frame, string name) => JsonNode.Parse(File.ReadAllText(F($"s{frame}.json")))!["targets"]![name]!.AsObject();
+    private JsonObject Target(int frame, string name) => Dump($"s{frame}.json")["targets"]![name]!.AsObject();
 
     private static bool Ring((int R, int G, int B) c) => c.R > 225 && c.G is > 180 and < 245 && c.B < 110;
     private static bool HalfFull((int R, int G, int B) c) => c.R > 225 && c.G is > 160 and < 240 && c.B < 80;
@@ -42,9 +34,7 @@ public class KeyboardWindowTests : IDisposable
             140 shot {F("meter.png")}
             141 keyup Space
             """;
-        var options = new RunOptions { Window = (540, 960), Frames = 150, DataDir = F("data"), Seed = 5, Now = new DateTime(2026, 3, 10, 8, 0, 0), Language = 10 };
-
-        Assert.Equal(0, Runner.Run(options, InputScript.Parse(script)));
+        Assert.Equal(0, Runner.Run(InWindow(150), InputScript.Parse(script)));
 
         // the first Tab rings the main panel's first button, four more reach the start button; the ring's top edge lies just above it
         var start = Target(48, "StartgameBtn");
@@ -57,13 +47,22 @@ public class KeyboardWindowTests : IDisposable
         Assert.True(focus.Share(leftEdge, Ring) > 0.6, $"ring left {focus.Share(leftEdge, Ring):P0}");
         Assert.True(before.Share(topEdge, Ring) < 0.1, "no ring before a key was pressed");
 
-        // half a second of Space fills the meter right of the middle bowl to half, from the bottom
+        // the chosen bowl has a ring round it, not a square: yellow all round its circle, nothing at the square's corners
         var bowl = Target(105, "cell1");
         float bx = (float)bowl["x"]!, by = (float)bowl["y"]!, bw = (float)bowl["w"]!, bh = (float)bowl["h"]!;
-        var lowerMeter = new Box(bx + bw / 2 + 30, by + bh / 4, bx + bw / 2 + 46, by + bh / 2 - 8);
-        var upperMeter = new Box(bx + bw / 2 + 30, by - bh / 2 + 8, bx + bw / 2 + 46, by - bh / 4);
         var meter = Shot.Load(F("meter.png"));
         var level = Shot.Load(F("level.png"));
+        var radius = bw / 2 + 16;
+        var onCircle = Enumerable.Range(0, 16).Count(i =>
+            meter.Share(Box.Around(bx + radius * MathF.Cos(i * MathF.PI / 8), by + radius * MathF.Sin(i * MathF.PI / 8), 3), Ring) > 0.4);
+        Assert.True(onCircle >= 13, $"the ring shows at {onCircle} of 16 points round the bowl");
+        foreach (var (cx, cy) in new[] { (1, 1), (1, -1), (-1, 1), (-1, -1) })
+            Assert.True(meter.Share(Box.Around(bx + cx * (radius - 4), by + cy * (radius - 4), 4), Ring) < 0.1, "a square's corner is drawn");
+
+        // half a second of Space fills the meter right of the ring to half, from the bottom; it is wide enough to read
+        var meterLeft = bx + radius + 30;
+        var lowerMeter = new Box(meterLeft + 14, by + 45, meterLeft + 44, by + 110);
+        var upperMeter = new Box(meterLeft + 14, by - 110, meterLeft + 44, by - 10);
         Assert.True(meter.Share(lowerMeter, HalfFull) > 0.6, $"meter fill {meter.Share(lowerMeter, HalfFull):P0}");
         Assert.True(meter.Share(upperMeter, HalfFull) < 0.1, "the meter is half full, not full");
         Assert.True(level.Share(lowerMeter, HalfFull) < 0.1, "no meter before Space");

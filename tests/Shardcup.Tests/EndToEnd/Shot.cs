@@ -56,6 +56,18 @@ internal sealed class Shot
         return n == 0 ? 0 : (double)sum / n;
     }
 
+    /// <summary>How many of a region's sampled pixels changed clearly between two shots.</summary>
+    public int Changed(Shot other, Box box, int threshold = 60)
+    {
+        var n = 0;
+        foreach (var (x, y) in Pixels(box))
+        {
+            var (a, b) = (At(x, y), other.At(x, y));
+            if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) >= threshold) n++;
+        }
+        return n;
+    }
+
     /// <summary>The centre, in design pixels, of the pixels that changed clearly between two shots within a region; null if none did.</summary>
     public (float X, float Y)? ChangedCentre(Shot other, Box box, int threshold = 60)
     {

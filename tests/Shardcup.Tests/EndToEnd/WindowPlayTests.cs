@@ -13,7 +13,7 @@ namespace Shardcup.Tests.EndToEnd;
 /// and the quit when the frames run out. Each step is checked in the state dumps and in what the window actually drew.
 /// </summary>
 [Collection(SharedWindow.Name)]
-public class WindowPlayTests : IDisposable
+public class WindowPlayTests() : WindowRun("shardcup-e2e-")
 {
     private const int LevelShown = 94;
     private const int FirstFlick = FirstRound.FirstFlick;
@@ -24,15 +24,7 @@ public class WindowPlayTests : IDisposable
     private static readonly Box TableTop = new(80, 680, 1000, 1300);
     private static readonly Box PanelMiddle = new(160, 580, 920, 1260);
 
-    private readonly string dir = TestTemp.NewDir("shardcup-e2e-");
-
-    public void Dispose()
-    {
-        TestTemp.Delete(dir);
-    }
-
-    private string F(string name) => Path.Combine(dir, name);
-    private JsonObject State(int frame) => JsonNode.Parse(File.ReadAllText(F($"s{frame}.json")))!.AsObject();
+    private JsonObject State(int frame) => Dump($"s{frame}.json");
     private Shot ShotAt(int frame) => Shot.Load(F($"f{frame}.png"));
     private static int Int(JsonNode? n) => (int)n!;
 
@@ -56,11 +48,7 @@ public class WindowPlayTests : IDisposable
         int[] shots = [LevelShown, .. Enumerable.Range(FirstFlick + 10, 70), 600, 950];
         foreach (var f in states) script.AppendLine(CultureInfo.InvariantCulture, $"{f} state {F($"s{f}.json")}");
         foreach (var f in shots) script.AppendLine(CultureInfo.InvariantCulture, $"{f} shot {F($"f{f}.png")}");
-        var options = new RunOptions
-        {
-            Window = (540, 960), Frames = Frames, DataDir = F("data"), Seed = 5, Now = new DateTime(2026, 3, 10, 8, 0, 0),
-            Language = 10, Ads = "ready", AdsAuto = true, StateOut = F("end.json"),
-        };
+        var options = InWindow(Frames) with { Ads = "ready", AdsAuto = true, StateOut = F("end.json") };
 
         Assert.Equal(0, run(options, script.ToString()));
 

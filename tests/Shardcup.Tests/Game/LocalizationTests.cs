@@ -39,7 +39,7 @@ public class LocalizationTests
     {
         using var run = new GameRun(language: language);
         run.Step();
-        Assert.Equal(expected, GameDatabase.Instance.CurrentLocale);
+        Assert.Equal(expected, GameDatabase.Current.CurrentLocale);
         Assert.Equal(expected, Localization.Instance!.CurrentLanguage);
     }
 }

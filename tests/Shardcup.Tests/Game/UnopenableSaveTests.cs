@@ -101,24 +101,12 @@ public class UnopenableSaveTests
         var files = Snapshot(dir);
         File.SetUnixFileMode(save, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         File.SetUnixFileMode(dir, (UnixFileMode)0x1FF); // rwx for everyone: the other user writes its log there
-        var root = geteuid() == 0;
+        var root = GameProcess.IsRoot;
         if (!root) File.SetUnixFileMode(save, UnixFileMode.None);
-        var program = ProgramCopy();
         var state = Path.Combine(dir, "state.json");
 
-        // the host that runs these tests (a system-wide install that any user may run)
-        var dotnet = Environment.ProcessPath is { } host && Path.GetFileNameWithoutExtension(host) == "dotnet" ? host : "dotnet";
-        var start = new ProcessStartInfo(root ? "setpriv" : dotnet) { UseShellExecute = false, RedirectStandardError = true };
-        // as root no permission bites, so the program runs as the unprivileged "nobody"
-        if (root) foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", dotnet }) start.ArgumentList.Add(a);
-        foreach (var a in new[] { Path.Combine(program, "Shardcup.dll"), "--headless", "--frames", "30", "--data-dir", dir, "--state-out", state, "--language", "10" })
-            start.ArgumentList.Add(a);
-        start.Environment["HOME"] = dir;
-        start.Environment["DOTNET_CLI_HOME"] = dir;
-        using var p = Process.Start(start)!;
-        var error = p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(60_000));
-        Assert.True(p.ExitCode == 0, $"the run as another user failed (is the .NET host readable by every user?): {error}");
+        var (exit, error) = GameProcess.RunUnprivileged(GameProcess.ReadableCopy(), ["--headless", "--frames", "30", "--data-dir", dir, "--state-out", state, "--language", "10"], home: dir);
+        Assert.True(exit == 0, $"the run as another user failed (is the .NET host readable by every user?): {error}");
 
         var dump = JsonNode.Parse(File.ReadAllText(state))!;
         Assert.Equal(500, (int)dump["money"]!);
@@ -129,27 +117,6 @@ public class UnopenableSaveTests
         Assert.Equal(files["Save.dat"], after["Save.dat"]);
         Assert.Equal(files["Save.dat.bak"], after["Save.dat.bak"]);
         Assert.DoesNotContain(after.Keys, k => k.Contains("corrupt"));
-    }
-
-    [System.Runtime.InteropServices.DllImport("libc.so.6")]
-    private static extern uint geteuid();
-
-    /// <summary>The program's files where any user may read them (the build folder may be private to its owner).</summary>
-    private static string ProgramCopy()
-    {
-        var target = TestTemp.NewDir("program-");
-        var from = AppContext.BaseDirectory;
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var relative = Path.GetRelativePath(from, file);
-            if (!(relative.StartsWith("content", StringComparison.Ordinal) || relative.StartsWith("runtimes", StringComparison.Ordinal) || relative.StartsWith("Shardcup", StringComparison.Ordinal) || relative.EndsWith(".dll", StringComparison.Ordinal))) continue;
-            var to = Path.Combine(target, relative);
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
-        foreach (var d in Directory.EnumerateDirectories(target, "*", SearchOption.AllDirectories).Prepend(target))
-            File.SetUnixFileMode(d, (UnixFileMode)0x1ED); // rwxr-xr-x
-        return target;
     }
 
     private static Dictionary<string, byte[]> Snapshot(string dir) =>

@@ -167,6 +167,50 @@ public class BreakEffectsTests
         Assert.True(hard.Dust > 2 * soft.Dust && hard.Sparkles > 3 * soft.Sparkles && hard.Crumbs > 2 * soft.Crumbs);
     }
 
+    [Fact]
+    public void A_harder_throw_punches_the_camera_harder_for_a_moment_and_reduced_motion_not_at_all()
+    {
+        (float Peak, float After) Punch(float hardness, bool reduced)
+        {
+            using var run = new LevelRun(beforeLevel: r => r.Engine.Settings.SetInt(ReducedMotion.SettingsKey, reduced ? 1 : 0));
+            var level = run.Level;
+            var bowl = run.Bowl(1)!;
+            var list = run.Engine.Services.Get<RenderSystem>().List;
+            run.LaunchAtFarLine(bowl);
+            bowl.speed = bowl.initialSpeed = level.MinSpeed + hardness * (level.MaxSpeed - level.MinSpeed);
+            run.UntilBroken(bowl);
+            var peak = list.WorldZoom;
+            for (var i = 0; i < 6; i++)
+            {
+                run.Frames();
+                peak = MathF.Max(peak, list.WorldZoom);
+            }
+            run.Seconds(0.15f);
+            return (peak, list.WorldZoom);
+        }
+        var soft = Punch(0, false);
+        var hard = Punch(1, false);
+        Assert.InRange(soft.Peak, 1.002f, 1.03f);
+        Assert.InRange(hard.Peak, 1.03f, 1.08f);
+        Assert.Equal(1, soft.After);
+        Assert.Equal(1, hard.After);
+        Assert.Equal(1, Punch(1, true).Peak);
+    }
+
+    [Theory]
+    [InlineData(0f, 1)]
+    [InlineData(0.5f, 4)]
+    [InlineData(1f, 6)]
+    public void A_harder_break_rings_more_clinks_of_its_own(float hardness, int clinks)
+    {
+        using var run = new LevelRun();
+        var chips = run.Level.breakEffects!.GetComponent<ChipClinks>()!;
+        var played = chips.Played;
+        chips.Burst(hardness);
+        run.Seconds(0.6f);
+        Assert.Equal(clinks, chips.Played - played);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

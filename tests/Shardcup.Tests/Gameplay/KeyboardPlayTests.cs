@@ -5,6 +5,7 @@ using Shardcup.Desktop;
 using Shardcup.Platform;
 using Shardcup.Tests.Support;
 using Varnel.Shardcup.Database;
+using Varnel.Shardcup.Game.Const;
 using Varnel.Shardcup.Game.Level;
 
 using UIManager = Varnel.Shardcup.Game.UI.UIManager;
@@ -100,7 +101,9 @@ public class KeyboardPlayTests : IDisposable
         var pad = Play("pad", 296);
         Assert.Equal(Outcome(pointer), Outcome(pad));
         var afterLazy = State("pad", 296);
-        Assert.Equal(afterLazy["strings"]![15]!.ToString(), (string?)afterLazy["hint"]);
+        // refused as a lazy flick, and told about the stick it came from
+        Assert.Equal("Too gentle! Flick the stick up faster.", (string?)afterLazy["hint"]);
+        Assert.Equal("pad", (string?)afterLazy["keys"]!["device"]);
         Assert.Equal(3, (int)afterLazy["throwCount"]!);
         Assert.NotNull(afterLazy["targets"]!["cell1"]); // still waiting for a better flick
     }
@@ -113,7 +116,7 @@ public class KeyThrowTests : IDisposable
 
     public void Dispose() => run.Dispose();
 
-    private LevelControls Controls => LevelControls.Instance!;
+    private LevelControls Controls => LevelControls.Find()!;
 
     [Theory]
     [InlineData(6)]   // 0.1 s
@@ -160,7 +163,7 @@ public class KeyThrowTests : IDisposable
         if (!thrown)
         {
             Assert.Equal(BlowState.Discontent, bowl.state);
-            Assert.Equal(LocalizeStringGame.GetEntity(15).LocalizedValue, UIManager.Instance.GetUI<HintBox>("HintBox")?.hintTxt?.Content);
+            Assert.Equal(LocalizeStringGame.GetEntity(TextRow.ThrowTooGentlePad).LocalizedValue, UIManager.Instance.GetUI<HintBox>("HintBox")?.hintTxt?.Content);
             return;
         }
         Assert.Equal(BlowState.Fly, bowl.state);

@@ -21,7 +21,8 @@ internal sealed class LevelRun : IDisposable
     /// <param name="vit">Vitality before the level starts (the saved value when null).</param>
     /// <param name="content">A content folder to play on instead of the shipped one.</param>
     /// <param name="beforeLevel">Runs once the main screen is up and before the level is asked for.</param>
-    public LevelRun(bool guidanceDone = true, int? vit = null, string? content = null, Action<LevelRun>? beforeLevel = null)
+    /// <param name="audio">The sound device to play on (the silent one when null); the run disposes it.</param>
+    public LevelRun(bool guidanceDone = true, int? vit = null, string? content = null, Action<LevelRun>? beforeLevel = null, IAudioDevice? audio = null)
     {
         DataDir = TestTemp.NewDir("shardcup-level-");
         var settings = guidanceDone ? """{ "PrivacyInfo": { "int": 0 }, "IsGuidance": { "int": 1 } }""" : """{ "PrivacyInfo": { "int": 0 } }""";
@@ -30,7 +31,8 @@ internal sealed class LevelRun : IDisposable
         {
             DataDirectory = DataDir, ContentDirectory = content ?? GameRun.ContentDir, LogToFile = false, Seed = 3,
             Now = new DateTime(2026, 3, 10, 8, 0, 0), Language = SystemLanguage.English,
-        }, new HeadlessBackend());
+        }, new HeadlessBackend(), audio);
+        Audio = audio;
         Assert.True(GameHost.Start(Engine));
         Frames(3);
         if (vit is { } v) GameTools.PlayerVit = v;
@@ -40,6 +42,7 @@ internal sealed class LevelRun : IDisposable
     }
 
     public Engine Engine { get; }
+    public IAudioDevice? Audio { get; }
     public string DataDir { get; }
     public IReadOnlyCollection<string> Log => Engine.Log.Recent;
 
@@ -115,6 +118,7 @@ internal sealed class LevelRun : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
+        Audio?.Dispose();
         TestTemp.Delete(DataDir);
     }
 }

@@ -48,7 +48,9 @@ public class HudTests : IDisposable
         Assert.Equal(vit == 30 ? 0 : 1, asked);
         Assert.Equal(hintRow is { } r ? Row(r) : null, Hint());
         Assert.Equal(advert != "reward", vitAdv.ActiveSelf);
-        if (advert == "reward") Assert.Equal(after.ToString(CultureInfo.InvariantCulture), run.Hud.vitTxt!.Content); // both counters refreshed
+        // both counters refreshed, the changes once they have flown into the counter and been counted in
+        run.Seconds(3);
+        if (advert == "reward") Assert.Equal(after.ToString(CultureInfo.InvariantCulture), run.Hud.vitTxt!.Content);
     }
 
     [Theory]
@@ -89,11 +91,13 @@ public class HudTests : IDisposable
     public void The_counters_show_the_player_and_a_paid_throw_refreshes_the_money()
     {
         run = new LevelRun(vit: 22);
+        run.Seconds(1);
         Assert.Equal("17", run.Hud.vitTxt!.Content);
         Assert.Equal(GameTools.PlayerMoney.ToString(CultureInfo.InvariantCulture), run.Hud.moneyTxt!.Content);
         var bowl = run.Bowl(0)!;
         run.LaunchAtFarLine(bowl);
         run.UntilBroken(bowl);
+        run.Seconds(1);
         Assert.Equal(GameTools.PlayerMoney.ToString(CultureInfo.InvariantCulture), run.Hud.moneyTxt.Content);
     }
 }

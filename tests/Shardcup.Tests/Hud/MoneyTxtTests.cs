@@ -43,6 +43,7 @@ public class MoneyTxtTests : IDisposable
         run.LaunchAtFarLine(bowl);
         run.UntilBroken(bowl);
         Assert.Equal(money + 1, GameTools.PlayerMoney);
+        run.Seconds(1);
         Assert.Equal(GameTools.PlayerMoney.ToString(CultureInfo.InvariantCulture), run.Hud.moneyTxt!.Content);
     }
 

@@ -29,7 +29,7 @@ public class PrivacyNoticeTests
         run.Step(3);
         var panel = ProjectScene.PIP!;
         Assert.True(panel.GameObject.ActiveInHierarchy);
-        Assert.Equal(locale, Shardcup.Platform.Data.GameDatabase.Instance.CurrentLocale);
+        Assert.Equal(locale, Shardcup.Platform.Data.GameDatabase.Current.CurrentLocale);
         var body = panel.bodyTxt!;
         var later = panel.laterTxt!;
         Assert.Equal(ScreenGameRow(Varnel.Shardcup.Game.Const.TextRow.PrivacyLater), later.Content);

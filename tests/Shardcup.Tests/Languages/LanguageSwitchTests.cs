@@ -107,7 +107,7 @@ public class LanguageSwitchTests
                 g.Step(2);
                 Assert.Equal(choice, PlayerSettings.Language);
                 var locale = choice == PlayerSettings.SystemLanguage ? DeviceLocale : choice;
-                if (GameDatabase.Instance.CurrentLocale != locale) faults.Add($"{choice}: the texts are in {GameDatabase.Instance.CurrentLocale}");
+                if (GameDatabase.Current.CurrentLocale != locale) faults.Add($"{choice}: the texts are in {GameDatabase.Current.CurrentLocale}");
                 var switched = StateDump.Build(g.Run.Engine);
                 faults.AddRange(ScreenTexts.Faults(g.Run.Engine, choice, locale));
                 Assert.True(Stack(switched).SequenceEqual(stack), $"{choice}: panels drawn {string.Join(", ", Stack(switched))}, before the change {string.Join(", ", stack)}");

@@ -44,7 +44,7 @@ public class LanguageTextTests
         Tour(language, (run, stop) =>
         {
             stops.Add(stop);
-            Assert.Equal(locale, GameDatabase.Instance.CurrentLocale);
+            Assert.Equal(locale, GameDatabase.Current.CurrentLocale);
             var shown = ScreenTexts.Shown(run.Engine);
             Assert.NotEmpty(shown);
             faults.AddRange(ScreenTexts.Faults(run.Engine, stop, locale));

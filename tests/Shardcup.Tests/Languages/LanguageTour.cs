@@ -10,8 +10,9 @@ namespace Shardcup.Tests.Languages;
 /// <summary>
 /// Walks a freshly installed game through every screen that shows text, the way a first-time player meets
 /// them: the privacy notice, the main screen, the settings with each of their toasts, the story, the vitality
-/// panel, the hint box with each of its messages, a level with the guidance, the pause and the finish panel,
-/// and an advert of each kind with its countdown, its close label and the reward line. At each stop the caller looks.
+/// panel, the hint box with each of its messages, a level with the guidance (its hint for the pointer, the keys and
+/// the pad), a round's title and its end, the pause and the finish panel, and an advert of each kind with its
+/// countdown, its close label and the reward line. At each stop the caller looks.
 /// </summary>
 internal sealed class LanguageTour(Engine engine, Action<LanguageTour> step)
 {
@@ -38,9 +39,9 @@ internal sealed class LanguageTour(Engine engine, Action<LanguageTour> step)
     /// <summary>Every stop of the tour, in order.</summary>
     public static readonly string[] Stops =
     [
-        "privacy", "main", "main-energy", "main-refilled", "settings", .. Toasts.Select(t => t.Stop), "history", "quit", "vitadv",
+        "privacy", "main", "main-energy", "main-refilled", "settings", "settings-pad", .. Toasts.Select(t => t.Stop), "history", "quit", "vitadv",
         .. HintRows.Select(r => $"hint{r}"),
-        "level", "hint15", "pause", "finish", "interstitial", "interstitialclose", "rewarded", "rewardgranted",
+        "level", "level-keys", "level-pad", "hint15", "hint-pad", "round-end", "pause", "finish", "interstitial", "interstitialclose", "rewarded", "rewardgranted",
     ];
 
     private readonly SceneTargets targets = new(engine);
@@ -74,6 +75,11 @@ internal sealed class LanguageTour(Engine engine, Action<LanguageTour> step)
         Until(() => IsShown("SettingsPanel"), "the settings");
         Frames(30);
         look("settings");
+        // the key line names the pad's buttons once the pad has been used
+        engine.Input.Pad.SetAxis("RightX", 1);
+        Frames(2);
+        engine.Input.Pad.SetAxis("RightX", 0);
+        look("settings-pad");
         foreach (var (stop, row) in Toasts)
         {
             ScreenTools.Toast(row);
@@ -111,10 +117,24 @@ internal sealed class LanguageTour(Engine engine, Action<LanguageTour> step)
         Until(() => SceneTargets.Level(engine) is not null && SceneTargets.TableBowl(engine, 1) is not null && IsShown("GamePanel"), "the level");
         Frames(60);
         look("level");
+        engine.Input.PressKey("Right");
+        Frames(3);
+        look("level-keys");
+        engine.Input.Pad.SetButton("DpadLeft", true);
+        Frames(1);
+        engine.Input.Pad.SetButton("DpadLeft", false);
+        Frames(2);
+        look("level-pad");
 
         ScreenTools.Hint(TooGentleRow, isKill: true);
         Frames(6);
         look($"hint{TooGentleRow}");
+        ScreenTools.Hint(TextRow.ThrowTooGentlePad, isKill: true);
+        Frames(6);
+        look("hint-pad");
+        UIManager.Instance.GetUI<Gamepanel>("GamePanel")!.GetComponent<RoundMarks>()!.End();
+        Frames(10);
+        look("round-end");
         Frames(180);
 
         Click("pauseBtn");

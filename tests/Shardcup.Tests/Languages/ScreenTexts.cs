@@ -27,8 +27,8 @@ internal static class ScreenTexts
     /// <summary>One line per fault, naming the stop, the object path and the text.</summary>
     public static IEnumerable<string> Faults(Engine engine, string stop, string locale)
     {
-        var face = Fonts.Current?.FaceFor(locale) ?? throw new InvalidOperationException("no font faces");
-        if (Fonts.Current!.CurrentFace != face) yield return $"{stop}: texts draw with {Fonts.Current.CurrentFace}, the {locale} face is {face}";
+        var face = Fonts.Find()?.FaceFor(locale) ?? throw new InvalidOperationException("no font faces");
+        if (Fonts.Find()!.CurrentFace != face) yield return $"{stop}: texts draw with {Fonts.Find()!.CurrentFace}, the {locale} face is {face}";
         foreach (var text in Shown(engine))
         {
             // a text written in another language (a language's own name) has that language's face
@@ -51,7 +51,7 @@ internal static class ScreenTexts
     {
         foreach (var text in Shown(engine))
         {
-            var face = Fonts.Current?.CurrentFace;
+            var face = Fonts.Find()?.CurrentFace;
             var engineLines = text.LaidOutText.Split('\n');
             var drawn = window.Layout(text.LaidOutText, face, text.LaidOutFontSize, 0).Lines.Count;
             var fresh = text.Wrap ? window.Layout(text.Content, face, text.LaidOutFontSize, text.RectTransform!.Size.X).Lines.Count : engineLines.Length;

@@ -181,7 +181,7 @@ public class SettingsPanelTests
             using var engine = GameHost.Create(GameHost.EngineOptionsFor(new RunOptions { DataDir = dir, Language = flag }) with { LogToFile = false, ContentDirectory = GameRun.ContentDir }, backend);
             Assert.True(GameHost.Start(engine));
             for (var i = 0; i < 5; i++) engine.Step(HeadlessBackend.FrameSeconds);
-            Assert.Equal(expected, GameDatabase.Instance.CurrentLocale);
+            Assert.Equal(expected, GameDatabase.Current.CurrentLocale);
         }
         finally { CultureInfo.CurrentUICulture = culture; }
     }
@@ -204,10 +204,10 @@ public class SettingsPanelTests
             var label = game.Find("LanguageBtn/valueTxt")!.GetComponent<Text>()!;
             while (PlayerSettings.Language != "ja") game.Press("LanguageBtn");
             Assert.Equal("日本語", label.Content);
-            Assert.Equal(Fonts.Current!.FaceFor("ja"), label.Face);
+            Assert.Equal(Fonts.Find()!.FaceFor("ja"), label.Face);
             // the panel and the screen behind it, at once
-            Assert.Equal("ja", GameDatabase.Instance.CurrentLocale);
-            Assert.Equal(Fonts.Current.FaceFor("ja"), Fonts.Current.CurrentFace);
+            Assert.Equal("ja", GameDatabase.Current.CurrentLocale);
+            Assert.Equal(Fonts.Find()!.FaceFor("ja"), Fonts.Find()!.CurrentFace);
             Assert.Equal(LocalizeStringGame.GetEntity(TextRow.SettingsMusic).ValueIn("ja"), game.TextOf("SettingsPanel/musicTxt"));
             Assert.Equal(LocalizeStringGame.GetEntity(TextRow.SettingsOn).ValueIn("ja"), game.TextOf("MusicToggle/valueTxt"));
             Assert.Equal(LocalizeStringGame.GetEntity(TextRow.StartButton).ValueIn("ja"), game.TextOf("MainPanel/startGameTxt"));
@@ -215,7 +215,7 @@ public class SettingsPanelTests
 
             game.Press("closeBtn");
             game.Step(4);
-            Assert.Equal("ja", GameDatabase.Instance.CurrentLocale);
+            Assert.Equal("ja", GameDatabase.Current.CurrentLocale);
             Assert.Equal(ScreenGame.Row(TextRow.StartButton), game.TextOf("MainPanel/startGameTxt"));
             Assert.True(game.IsShown("MainPanel"));
         }
@@ -244,7 +244,7 @@ public class SettingsPanelTests
             game.Press("LanguageBtn");
             Assert.Equal(choice, PlayerSettings.Language);
             Assert.Equal(LocalizeStringGame.GetEntity(TextRow.LanguageOwnName).ValueIn(choice), label.Content);
-            Assert.Equal(Fonts.Current!.FaceFor(choice), label.Face);
+            Assert.Equal(Fonts.Find()!.FaceFor(choice), label.Face);
             faults.AddRange(Languages.ScreenTexts.Faults(game.Run.Engine, choice, "en"));
         }
         // a name left in another language (a copied row) would make two choices look alike

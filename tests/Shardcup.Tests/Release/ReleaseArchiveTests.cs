@@ -99,7 +99,7 @@ public class ReleaseArchiveTests : IDisposable
         Run(Path.Combine(unpacked, "Shardcup", "install.sh"), [], home);
         var installed = Path.Combine(home, ".local", "lib", "Shardcup", "Shardcup");
         var entry = File.ReadAllText(Path.Combine(home, ".local", "share", "applications", "shardcup.desktop"));
-        Assert.Contains($"Exec={installed}\n", entry, StringComparison.Ordinal);
+        Assert.Contains($"Exec=\"{installed}\"\n", entry, StringComparison.Ordinal);
         Assert.Contains("Icon=shardcup\n", entry, StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(home, ".local", "share", "icons", "hicolor", "256x256", "apps", "shardcup.png")));
         Run(installed, ["--headless", "--frames", "30", "--data-dir", Path.Combine(dir, "installed-run")], home);

@@ -14,10 +14,10 @@ namespace Shardcup.Tests.Robustness;
 /// </summary>
 public class HostileFileTests
 {
-    private const string Probe = "Probe";
+    internal const string Probe = "Probe";
 
     /// <summary>A data folder whose files hold 300 and whose backups hold 250 (money, and a settings key).</summary>
-    private static string TwoSaves()
+    internal static string TwoSaves()
     {
         var run = new GameRun();
         Player.GetEntity(0).f_money = 250;
@@ -42,7 +42,7 @@ public class HostileFileTests
     private static readonly List<Socket> Sockets = new();
 
     /// <summary>Puts a hostile entry at a path; returns what a link points at (to check it is never touched).</summary>
-    private static readonly Dictionary<string, Func<string, string?>> Hostile = new()
+    internal static readonly Dictionary<string, Func<string, string?>> Hostile = new()
     {
         ["link to /dev/zero"] = p => Link(p, "/dev/zero"),
         ["link to /dev/urandom"] = p => Link(p, "/dev/urandom"),
@@ -101,6 +101,25 @@ public class HostileFileTests
         using var again = new GameRun(dir);
         Assert.Equal(250, file == "Save.dat" ? Player.GetEntity(0).f_money : again.Engine.Settings.GetInt(Probe));
         Assert.DoesNotContain(again.Log, l => l.Contains("could not be"));
+    }
+
+    public static TheoryData<string> HostileKinds() => new(Hostile.Keys);
+
+    /// <summary>The read Windows and macOS use, tried here on each kind: refused at once, never waited on.</summary>
+    [Theory]
+    [MemberData(nameof(HostileKinds))]
+    public async Task The_read_without_libc_refuses_every_hostile_kind_without_blocking(string kind)
+    {
+        var path = Path.Combine(TestTemp.NewDir("shardcup-managed-"), "Save.dat");
+        Hostile[kind](path);
+        var reading = Task.Run(() => DiskCalls.ReadManaged(path));
+        Assert.True(await Task.WhenAny(reading, Task.Delay(TimeSpan.FromSeconds(10))) == reading, $"reading {kind} blocked");
+        var read = await reading;
+        if (kind == "garbage") Assert.Equal(FileReadOutcome.Read, read.Outcome);
+        else Assert.True(read.Outcome == FileReadOutcome.NotAFile, $"{kind}: {read.Outcome} ({read.Reason})");
+
+        File.WriteAllBytes(path + ".good", [1, 2, 3]);
+        Assert.Equal([1, 2, 3], DiskCalls.ReadManaged(path + ".good").Bytes);
     }
 
     [Fact]

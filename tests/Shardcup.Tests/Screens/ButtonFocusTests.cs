@@ -11,7 +11,7 @@ public class ButtonFocusTests : IDisposable
 
     public void Dispose() => g.Dispose();
 
-    private string? Focused => ButtonFocus.Instance?.Focused?.Name;
+    private string? Focused => ButtonFocus.Find()?.Focused?.Name;
 
     private void Key(string key, bool shift = false)
     {
@@ -24,7 +24,7 @@ public class ButtonFocusTests : IDisposable
     public void Tab_and_the_arrows_walk_the_main_screen_and_Enter_presses_what_has_the_focus()
     {
         Assert.Equal("vitBtn", Focused); // the main panel's first button
-        Assert.False(ButtonFocus.Instance!.RingShown); // until a key asks for it
+        Assert.False(ButtonFocus.Find()!.RingShown); // until a key asks for it
         var order = new List<string?>();
         for (var i = 0; i < 10; i++)
         {
@@ -33,7 +33,7 @@ public class ButtonFocusTests : IDisposable
         }
         // the first Tab draws the ring where the focus is; the next ones move it
         Assert.Equal(["vitBtn", "gridBtn", "gridBtn", "gridBtn", "StartgameBtn", "priBtn", "HistoryBtn", "SettingsBtn", "QuitBtn", "vitBtn"], order);
-        Assert.True(ButtonFocus.Instance.RingShown);
+        Assert.True(ButtonFocus.Find()!.RingShown);
         Key("Tab", shift: true);
         Assert.Equal("QuitBtn", Focused);
         Key("Tab", shift: true);
@@ -55,7 +55,7 @@ public class ButtonFocusTests : IDisposable
 
         // a press of the mouse puts the ring away; the focus stays for the next key
         g.ClickAt(new System.Numerics.Vector2(540, 1900));
-        Assert.False(ButtonFocus.Instance.RingShown);
+        Assert.False(ButtonFocus.Find()!.RingShown);
     }
 
     [Fact]
@@ -69,29 +69,29 @@ public class ButtonFocusTests : IDisposable
         g.Step(3);
         Assert.True(g.IsShown("PuasePanel"));
         Assert.Equal("playGameBtn", Focused);
-        Assert.Null(LevelControls.Instance!.ChosenCell);
+        Assert.Null(LevelControls.Find()!.ChosenCell);
         Key("Down");
         Assert.Equal("playGameBtn", Focused); // the first key shows the ring on the first button
         Key("Down");
         Assert.Equal("SettingsBtn", Focused);
         Key("Up");
         Assert.Equal("playGameBtn", Focused);
-        Assert.True(ButtonFocus.Instance!.RingShown);
+        Assert.True(ButtonFocus.Find()!.RingShown);
 
         // Space presses continue; the same press must not also start a throw once the bowls have the keys
         Key("Space");
         g.Step(10);
         Assert.False(g.IsShown("PuasePanel"));
-        Assert.NotNull(LevelControls.Instance.ChosenCell);
-        Assert.Null(LevelControls.Instance.LastThrow);
+        Assert.NotNull(LevelControls.Find()!.ChosenCell);
+        Assert.Null(LevelControls.Find()!.LastThrow);
         Assert.False(g.Run.Engine.Input.GesturePlaying);
-        Assert.False(ButtonFocus.Instance.RingShown); // the bowls have the keys
+        Assert.False(ButtonFocus.Find()!.RingShown); // the bowls have the keys
         Key("Left");
-        Assert.Equal(0, LevelControls.Instance.ChosenCell);
+        Assert.Equal(0, LevelControls.Find()!.ChosenCell);
         Key("Enter"); // no ring in play: Enter presses nothing unseen
         Assert.False(g.IsShown("PuasePanel"));
         Key("Tab");
-        Assert.True(ButtonFocus.Instance.RingShown);
+        Assert.True(ButtonFocus.Find()!.RingShown);
         Assert.Equal("pauseBtn", Focused); // the first at the top
         Key("Tab");
         Assert.Equal("vitBtn", Focused);
@@ -164,11 +164,11 @@ public class ButtonFocusTests : IDisposable
         }
         g.Step(3);
         Assert.True(g.IsShown("PuasePanel"));
-        Assert.False(ButtonFocus.Instance!.RingShown);
+        Assert.False(ButtonFocus.Find()!.RingShown);
 
         Key("Tab");
         Assert.Equal("playGameBtn", Focused);
-        Assert.True(ButtonFocus.Instance.RingShown);
+        Assert.True(ButtonFocus.Find()!.RingShown);
         Key("Tab");
         Assert.Equal("SettingsBtn", Focused);
     }

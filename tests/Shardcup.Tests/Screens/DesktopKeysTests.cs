@@ -14,6 +14,7 @@ public class DesktopKeysTests : IDisposable
 
     public DesktopKeysTests()
     {
+        AdService.Install(t.Engine);
         UIManager.Instance.Init();
         new GameObject("Keys").AddComponent<DesktopKeys>();
         Panel("GamePanel", "pauseBtn");

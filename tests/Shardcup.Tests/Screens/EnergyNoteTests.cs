@@ -51,7 +51,7 @@ public class EnergyNoteTests
     public void The_gain_follows_the_table_not_the_text()
     {
         using var game = new ScreenGame(beforeMainScreen: () => Player.GetEntity(0).f_vit = 1);
-        Shardcup.Platform.Data.GameDatabase.Instance.ReplaceField(Vitality.TableId,
+        Shardcup.Platform.Data.GameDatabase.Current.ReplaceField(Vitality.TableId,
             new Shardcup.Platform.Data.IntField(Vitality._f_tvnumber.Id, "tvnumber", [7]));
         game.Step(2);
         Assert.Equal("+7", Shown(game, "VitBox/AdvGain/gainTxt"));

@@ -54,11 +54,11 @@ public class LivingRoomTests
         Assert.True(game.Ads.IsShowing);
         Assert.False(Moves(game), "the room moves under an advert");
 
-        Motion.Current.Idle = false;
+        Motion.Idle = false;
         game.Ads.Showing!.Close();
         game.Step(2);
         Assert.False(Moves(game), "idle motion switched off still moves");
-        Motion.Current.Idle = true;
+        Motion.Idle = true;
         Assert.True(Moves(game));
 
         game.Run.Engine.Settings.SetInt(ReducedMotion.SettingsKey, 1);

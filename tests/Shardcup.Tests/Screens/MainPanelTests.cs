@@ -96,6 +96,10 @@ public class MainPanelTests
         game.Seconds(AdService.RewardedSeconds);
         game.Click("AdClose");
         Assert.Equal(after, game.Player.f_vit);
+        // the gain flies in as "+N" and is then counted up into the figure
+        Assert.Equal(vit.ToString(CultureInfo.InvariantCulture), game.TextOf("VitBox/vitTxt"));
+        Assert.Equal("+" + (after - vit).ToString(CultureInfo.InvariantCulture), game.TextOf("gain/amount"));
+        game.Seconds(1.5f);
         Assert.Equal(after.ToString(CultureInfo.InvariantCulture), game.TextOf("VitBox/vitTxt"));
     }
 

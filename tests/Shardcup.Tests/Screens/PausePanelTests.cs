@@ -1,4 +1,5 @@
 using Shardcup.Platform;
+using Varnel.Shardcup.Game.Const;
 using Varnel.Shardcup.Game.Utilities;
 
 namespace Shardcup.Tests.Screens;
@@ -12,7 +13,7 @@ public class PausePanelTests
         using var game = new ScreenGame();
         game.LoadScene("LevelScene");
         game.Open("PuasePanel");
-        Assert.Equal(ScreenGame.Row(12), game.TextOf("PuasePanel/titleTxt"));
+        Assert.Equal(ScreenGame.Row(TextRow.PauseTitle), game.TextOf("PuasePanel/titleTxt"));
         Assert.Equal(ScreenGame.Row(18), game.TextOf("playGameBtn/playTxt"));
         Assert.Equal(ScreenGame.Row(17), game.TextOf("returnBtn/returnTxt"));
         game.Press("PuasePanel/playGameBtn");

@@ -53,7 +53,7 @@ public class QuitPanelTests
         Assert.True(game.IsShown("QuitPanel"));
         Assert.Equal("Quit the game?", game.TextOf("QuitPanel/titleTxt"));
         Assert.Equal(["Cancel", "Quit"], new[] { game.TextOf("cancelBtn/cancelTxt"), game.TextOf("quitBtn/quitTxt") });
-        Assert.Equal("cancelBtn", ButtonFocus.Instance?.Focused?.GameObject.Name);
+        Assert.Equal("cancelBtn", ButtonFocus.Find()?.Focused?.GameObject.Name);
 
         Answer(game, answer);
         Assert.Equal(quits, game.Run.Engine.QuitRequested);

@@ -61,7 +61,7 @@ public sealed class ScreenGame : IDisposable
 
     /// <summary>Replaces the authored interstitial chance; above 1 every draw succeeds, 0 never draws.</summary>
     public void SetInterstitialChance(float chance) =>
-        GameDatabase.Instance.ReplaceField(Vitality.TableId, new FloatField(Vitality._f_compulsorytv.Id, "compulsorytv", [chance]));
+        GameDatabase.Current.ReplaceField(Vitality.TableId, new FloatField(Vitality._f_compulsorytv.Id, "compulsorytv", [chance]));
 
     /// <summary>The active object at the end of a path of names (earlier names are ancestors, not necessarily parents).</summary>
     public GameObject? Find(string path)

@@ -65,6 +65,7 @@ public class VitAdvPanelTests
             if (opener == Opener.MainStartButton)
             {
                 Assert.Equal(refill, game.Player.f_vit);
+                game.Seconds(1.5f); // the gain flies into the counter first
                 Assert.Equal(refill.ToString(CultureInfo.InvariantCulture), game.TextOf("VitBox/vitTxt"));
             }
             else Assert.InRange(game.Player.f_vit, refill - game.Vitality.f_number, refill); // the restarted bowls may charge their round

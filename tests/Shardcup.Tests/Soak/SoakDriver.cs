@@ -37,6 +37,9 @@ public sealed class SoakDriver : IDisposable
     private int lastThrowCount;
     private int lastBowlCount;
 
+    /// <param name="dataDir">The data folder the soaked game saves in.</param>
+    /// <param name="contentDir">Content to play; null plays the shipped content.</param>
+    /// <param name="seed">Seed of the game's random numbers.</param>
     /// <param name="mainScreenEvery">After how many rounds the player visits the main screen (0: never).</param>
     public SoakDriver(string dataDir, string? contentDir = null, int seed = 11, int mainScreenEvery = 5)
     {

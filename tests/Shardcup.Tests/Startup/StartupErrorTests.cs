@@ -11,13 +11,46 @@ namespace Shardcup.Tests.Startup;
 public class StartupErrorTests
 {
     /// <summary>Files and folders the cases point at, made fresh per case.</summary>
-    private sealed class Place
+    private sealed class Place : IDisposable
     {
         public readonly string Dir = TestTemp.NewDir("shardcup-start-");
         public string Data => Path.Combine(Dir, "data");
         public string AFile { get { var f = Path.Combine(Dir, "a-file"); File.WriteAllText(f, "x"); return f; } }
         public string Missing => Path.Combine(Dir, "missing");
         public string AFolder { get { var d = Path.Combine(Dir, "a-folder"); Directory.CreateDirectory(d); return d; } }
+        public string Fifo { get { var f = Path.Combine(Dir, "a-fifo"); if (!File.Exists(f)) Robustness.HostileFileTests.Run("mkfifo", f); return f; } }
+
+        public string Socket
+        {
+            get
+            {
+                var f = Path.Combine(Dir, "a-socket");
+                if (File.Exists(f)) return f;
+                // kept open by the place: closing it takes the entry away
+                socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+                socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(f));
+                return f;
+            }
+        }
+        private System.Net.Sockets.Socket? socket;
+
+        public void Dispose() => socket?.Dispose();
+
+        /// <summary>A file of the data folder, which exists (with a save in it) as a player's would.</summary>
+        public string DataFile(string name)
+        {
+            Directory.CreateDirectory(Data);
+            var f = Path.Combine(Data, name);
+            if (!File.Exists(f)) File.WriteAllText(f, "keep");
+            return f;
+        }
+
+        public string LinkTo(string target)
+        {
+            var link = Path.Combine(Dir, "a-link");
+            File.CreateSymbolicLink(link, target);
+            return link;
+        }
 
         public string Script(string line)
         {
@@ -65,6 +98,18 @@ public class StartupErrorTests
         { "data folder /dev/null", 1, "cannot use the data folder /dev/null" },
         { "data folder under an unwritable parent", 1, "cannot use the data folder /proc/shardcup/data" },
         { "window without a display", 1, "no display to open the window on (DISPLAY is not set)" },
+        { "state out a folder", 2, "--state-out: {file} is a folder, not a file" },
+        { "state out a FIFO", 2, "--state-out: {file} is a FIFO, not a file" },
+        { "state out a socket", 2, "--state-out: {file} is a socket, not a file" },
+        { "state out /dev/full", 2, "--state-out: /dev/full is a character device, not a file" },
+        { "state out under /proc", 2, "--state-out: /proc/version is in the system's own files (/proc)" },
+        { "state out in a missing folder", 2, "--state-out: the folder {file} does not exist" },
+        { "state out the save", 2, "--state-out: {file} is one of the game's own files in the data folder" },
+        { "state out a link to the settings", 2, "is one of the game's own files in the data folder" },
+        { "frame times a FIFO", 2, "--frame-times: {file} is a FIFO, not a file" },
+        { "frame times /dev/full", 2, "--frame-times: /dev/full is a character device, not a file" },
+        { "frame times a folder", 2, "--frame-times: {file} is a folder, not a file" },
+        { "frame times the log", 2, "--frame-times: {file} is one of the game's own files in the data folder" },
     };
 
     private static (string[] Args, string? File) Arguments(string name, Place p) => name switch
@@ -88,6 +133,18 @@ public class StartupErrorTests
         "data folder /dev/null" => (["--data-dir", "/dev/null"], null),
         "data folder under an unwritable parent" => (["--data-dir", "/proc/shardcup/data"], null),
         "window without a display" => (["--window", "540x960"], null),
+        "state out a folder" => (["--state-out", p.AFolder], p.AFolder),
+        "state out a FIFO" => (["--state-out", p.Fifo], p.Fifo),
+        "state out a socket" => (["--state-out", p.Socket], p.Socket),
+        "state out /dev/full" => (["--state-out", "/dev/full"], null),
+        "state out under /proc" => (["--state-out", "/proc/version"], null),
+        "state out in a missing folder" => (["--state-out", Path.Combine(p.Missing, "state.json")], p.Missing),
+        "state out the save" => (["--state-out", p.DataFile("Save.dat")], p.DataFile("Save.dat")),
+        "state out a link to the settings" => (["--state-out", p.LinkTo(p.DataFile("Settings.json"))], null),
+        "frame times a FIFO" => (["--frame-times", p.Fifo], p.Fifo),
+        "frame times /dev/full" => (["--frame-times", "/dev/full"], null),
+        "frame times a folder" => (["--frame-times", p.AFolder], p.AFolder),
+        "frame times the log" => (["--frame-times", p.DataFile("Shardcup.log")], p.DataFile("Shardcup.log")),
         _ => throw new ArgumentException(name),
     };
 
@@ -97,7 +154,7 @@ public class StartupErrorTests
     [MemberData(nameof(Cases))]
     public void A_start_that_cannot_go_on_says_why_in_one_line_and_exits_with_its_code(string name, int code, string says)
     {
-        var place = new Place();
+        using var place = new Place();
         var (args, file) = Arguments(name, place);
         var window = name.StartsWith("window", StringComparison.Ordinal);
         string[] common = window ? ["--frames", "2", "--data-dir", place.Data] : ["--headless", "--frames", "2", "--data-dir", place.Data];
@@ -110,6 +167,24 @@ public class StartupErrorTests
         Assert.StartsWith("Shardcup: ", line);
         Assert.Contains(file is null ? says : says.Replace("{file}", file), line);
         Assert.DoesNotContain("   at ", error);
+    }
+
+    [Theory]
+    [InlineData("missing", "it is not there")]
+    [InlineData("another system's", "invalid ELF header")]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void A_window_start_without_a_usable_native_library_says_which_and_where_in_one_line(string library, string says)
+    {
+        var program = GameProcess.ReadableCopy(leaveOut: f => Path.GetFileName(f) == "libraylib.so");
+        if (library != "missing")
+            File.Copy(Path.Combine(AppContext.BaseDirectory, "runtimes", "osx-arm64", "native", "libraylib.dylib"), Path.Combine(program, "libraylib.so"));
+
+        var (exit, said) = PublishedGame.Launch(GameProcess.Dotnet, [Path.Combine(program, "Shardcup.dll"), "--frames", "2", "--data-dir", Path.Combine(program, "data")], TimeSpan.FromMinutes(1));
+
+        Assert.Equal(1, exit);
+        var line = Assert.Single(said.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"Shardcup: the native library libraylib.so in {program}{Path.DirectorySeparatorChar} cannot be loaded: ", line);
+        Assert.Contains(says, line);
     }
 
     [Fact]
@@ -135,16 +210,12 @@ public class StartupErrorTests
 
     private static (int Exit, string Error) Launch(string[] args, bool clearDisplay = false)
     {
-        var error = new StringWriter();
-        var before = Console.Error;
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        Console.SetError(error);
-        if (clearDisplay) Environment.SetEnvironmentVariable("DISPLAY", null);
-        try { return (Launcher.Run(args), error.ToString()); }
-        finally
+        return StandardError.Capture(() =>
         {
-            Console.SetError(before);
-            Environment.SetEnvironmentVariable("DISPLAY", display);
-        }
+            var display = Environment.GetEnvironmentVariable("DISPLAY");
+            if (clearDisplay) Environment.SetEnvironmentVariable("DISPLAY", null);
+            try { return Launcher.Run(args); }
+            finally { Environment.SetEnvironmentVariable("DISPLAY", display); }
+        });
     }
 }

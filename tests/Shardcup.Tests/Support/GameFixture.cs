@@ -8,7 +8,11 @@ public sealed class GameRun : IDisposable
 {
     public static string ContentDir => Path.Combine(AppContext.BaseDirectory, "content");
 
+    /// <param name="dataDir">A data folder to boot on (a restart passes the earlier run's); null makes a fresh one.</param>
+    /// <param name="now">The local clock at the start; null is the machine's.</param>
     /// <param name="language">The device language pinned as the command line would; null leaves it to the machine and the player's choice.</param>
+    /// <param name="seed">Seed of the game's random numbers.</param>
+    /// <param name="content">A content folder to play; null plays the shipped content.</param>
     public GameRun(string? dataDir = null, DateTime? now = null, int? language = 10, int seed = 7, string? content = null)
     {
         DataDir = dataDir ?? TestTemp.NewDir("shardcup-game-");

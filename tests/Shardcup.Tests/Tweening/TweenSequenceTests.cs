@@ -14,7 +14,7 @@ public sealed class TweenSequenceTests : TweenTestBase
         Tweens.To(get, set, end, seconds).Ease(Easing.Linear);
 
     [Fact]
-    public void PartsPlayInOrderWithJoinsAlongside()
+    public void Parts_play_in_order_with_joins_alongside()
     {
         float? calledAt = null;
         var completions = 0;
@@ -46,7 +46,7 @@ public sealed class TweenSequenceTests : TweenTestBase
     }
 
     [Fact]
-    public void AKeptSequencePlaysWhatIsAppendedAfterItFinished()
+    public void A_kept_sequence_plays_what_is_appended_after_it_finished()
     {
         var shown = "";
         var seen = new List<int>();
@@ -86,7 +86,7 @@ public sealed class TweenSequenceTests : TweenTestBase
     }
 
     [Fact]
-    public void AppendingWhileEarlierPartsPlayQueuesBehindThem()
+    public void Appending_while_earlier_parts_play_queues_behind_them()
     {
         var sequence = Tweens.Sequence().SetAutoKill(false);
         sequence.Append(Linear(() => x, v => x = v, 10f, 0.6f));
@@ -104,7 +104,7 @@ public sealed class TweenSequenceTests : TweenTestBase
     [Theory]
     [InlineData(false, 0.5f, 0f, 0)]
     [InlineData(true, 1f, 1f, 1)]
-    public void KillingASequenceStopsOrFinishesEveryPart(bool complete, float expectedX, float expectedY, int expectedCalls)
+    public void Killing_a_sequence_stops_or_finishes_every_part(bool complete, float expectedX, float expectedY, int expectedCalls)
     {
         var calls = 0;
         var last = Linear(() => y, v => y = v, 1f, 1f);
@@ -124,7 +124,7 @@ public sealed class TweenSequenceTests : TweenTestBase
     }
 
     [Fact]
-    public void APartWhoseTargetIsDestroyedIsSkippedAndTheRestPlays()
+    public void A_part_whose_target_is_destroyed_is_skipped_and_the_rest_plays()
     {
         var (first, _) = MakeTinted("first");
         var (_, second) = MakeTinted("second");
@@ -141,7 +141,7 @@ public sealed class TweenSequenceTests : TweenTestBase
     }
 
     [Fact]
-    public void ASequenceRefusesWhatItCannotPlay()
+    public void A_sequence_refuses_what_it_cannot_play()
     {
         var sequence = Tweens.Sequence();
         Assert.Throws<ArgumentException>(() => sequence.Append(Tweens.To(() => x, v => x = v, 1f, 1f).Loops(-1, LoopMode.Yoyo)));

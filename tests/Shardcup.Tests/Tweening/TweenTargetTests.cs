@@ -8,7 +8,7 @@ namespace Shardcup.Tests.Tweening;
 public sealed class TweenTargetTests : TweenTestBase
 {
     [Fact]
-    public void KillingATargetStopsOnlyTheTweensAimedAtThatObject()
+    public void Killing_a_target_stops_only_the_tweens_aimed_at_that_object()
     {
         var (box, image) = MakeTinted("box");
         var moveDone = 0;
@@ -33,7 +33,7 @@ public sealed class TweenTargetTests : TweenTestBase
     }
 
     [Fact]
-    public void KillingATargetWithCompletionJumpsToTheEnd()
+    public void Killing_a_target_with_completion_jumps_to_the_end()
     {
         var (_, image) = MakeTinted("text");
         var done = 0;
@@ -48,7 +48,7 @@ public sealed class TweenTargetTests : TweenTestBase
     }
 
     [Fact]
-    public void ACompletionMayDestroyTheObjectItFaded()
+    public void A_completion_may_destroy_the_object_it_faded()
     {
         var (chip, sprite) = MakeTinted("chip");
         sprite.FadeTo(0f, 0.5f).OnComplete(() => EngineObject.Destroy(chip));
@@ -62,7 +62,7 @@ public sealed class TweenTargetTests : TweenTestBase
     }
 
     [Fact]
-    public void ACompletionMayStartTheNextTweens()
+    public void A_completion_may_start_the_next_tweens()
     {
         var (box, image) = MakeTinted("hint");
         var text = box.AddComponent<Tint>();
@@ -86,7 +86,7 @@ public sealed class TweenTargetTests : TweenTestBase
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ATweenWhoseTargetIsDestroyedStopsSilently(bool immediately)
+    public void A_tween_whose_target_is_destroyed_stops_silently(bool immediately)
     {
         var (obj, sprite) = MakeTinted("bowl");
         var updates = 0;
@@ -111,7 +111,7 @@ public sealed class TweenTargetTests : TweenTestBase
     }
 
     [Fact]
-    public void MoveLocalYLeavesTheOtherAxesToOthers()
+    public void MoveLocalY_leaves_the_other_axes_to_others()
     {
         var t = new GameObject("floating").Transform;
         t.MoveLocalY(25f, 0.5f);

@@ -32,7 +32,7 @@ public sealed class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void DefaultCurveSlowsDownTowardsTheEnd()
+    public void The_default_curve_slows_down_towards_the_end()
     {
         Tweens.To(() => value, v => value = v, 1f, 1f);
         Run(0.5f);
@@ -40,7 +40,7 @@ public sealed class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void StartValueIsReadWhenTheDelayIsOver()
+    public void The_start_value_is_read_when_the_delay_is_over()
     {
         Count(Tweens.To(() => value, v => value = v, 10f, 1f).Ease(Easing.Linear).Delay(0.5f));
 
@@ -56,7 +56,7 @@ public sealed class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void ZeroDurationCompletesAtTheNextUpdateWithTheEndValue()
+    public void Zero_duration_completes_at_the_next_update_with_the_end_value()
     {
         value = 3f;
         var tween = Count(Tweens.To(() => value, v => value = v, 8f, 0f));
@@ -85,7 +85,7 @@ public sealed class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void EndlessYoyoFadeGoesOutAndBackEveryPeriod()
+    public void Endless_yoyo_fade_goes_out_and_back_every_period()
     {
         var (_, tint) = MakeTinted("light");
         tint.Color = new Color(0.2f, 0.4f, 0.6f, 1f);
@@ -108,7 +108,7 @@ public sealed class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void EndlessRestartJumpsBackToTheSameStart()
+    public void Endless_restart_jumps_back_to_the_same_start()
     {
         var hand = new GameObject("hand").Transform;
         hand.LocalPosition = new System.Numerics.Vector3(5f, 100f, 0f);
@@ -129,7 +129,7 @@ public sealed class TweenTests : TweenTestBase
     [Theory]
     [InlineData(false, 5f, 0)]
     [InlineData(true, 10f, 1)]
-    public void KillStopsWhereItIsOrJumpsToTheEnd(bool complete, float expected, int expectedCompletions)
+    public void Kill_stops_where_it_is_or_jumps_to_the_end(bool complete, float expected, int expectedCompletions)
     {
         var tween = Count(Tweens.To(() => value, v => value = v, 10f, 1f).Ease(Easing.Linear));
         Run(0.5f);
@@ -145,7 +145,7 @@ public sealed class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void KillWithCompletionBeforeTheFirstFrameStillReachesTheEnd()
+    public void Kill_with_completion_before_the_first_frame_still_reaches_the_end()
     {
         value = 2f;
         var tween = Count(Tweens.To(() => value, v => value = v, 10f, 1f).Delay(3f));
@@ -155,7 +155,7 @@ public sealed class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void PausedTweensHoldAndUnscaledTweensIgnoreTheTimeScale()
+    public void Paused_tweens_hold_and_unscaled_tweens_ignore_the_time_scale()
     {
         float paused = 0, scaled = 0, unscaled = 0;
         var held = Tweens.To(() => paused, v => paused = v, 1f, 1f).Ease(Easing.Linear);
@@ -178,7 +178,7 @@ public sealed class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void AFailingTweenIsLoggedAndKilledWhileTheOthersPlayOn()
+    public void A_failing_tween_is_logged_and_killed_while_the_others_play_on()
     {
         var failing = Tweens.To(() => 0f, _ => throw new InvalidOperationException("broken setter"), 1f, 1f);
         Count(Tweens.To(() => value, v => value = v, 1f, 1f));
@@ -191,7 +191,7 @@ public sealed class TweenTests : TweenTestBase
     }
 
     [Fact]
-    public void InstallingTwiceKeepsOneRunner()
+    public void Installing_twice_keeps_one_runner()
     {
         Assert.Same(engine.Services.Get<TweenRunner>(), TweenRunner.Install(engine));
         Tweens.To(() => value, v => value = v, 1f, 1f).Ease(Easing.Linear);

@@ -10,6 +10,7 @@ public static class AtlasCommand
     const int Padding = 2;
     const int MaxSide = 4096;
 
+    /// <param name="root">The repository, whose content/src/art holds the pictures.</param>
     /// <param name="output">Where the atlases go; the shipped content folder unless a check wants them elsewhere.</param>
     public static void Run(string root, string? output = null)
     {

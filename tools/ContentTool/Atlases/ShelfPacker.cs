@@ -9,6 +9,7 @@ static class ShelfPacker
     public sealed record Layout(int Width, int Height, (int X, int Y)[] Positions);
 
     /// <param name="sizes">Cell sizes, padding included.</param>
+    /// <param name="maxSide">The largest width or height an atlas may have.</param>
     public static Layout Pack(IReadOnlyList<(int W, int H)> sizes, int maxSide)
     {
         var order = Enumerable.Range(0, sizes.Count)

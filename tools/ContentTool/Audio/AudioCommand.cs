@@ -2,30 +2,33 @@ using Shardcup.ContentTool.Audio.Music;
 
 namespace Shardcup.ContentTool.Audio;
 
-/// <summary>Synthesises every clip into content/audio/&lt;Name&gt;.wav.</summary>
+/// <summary>
+/// Synthesises every clip into content/audio/&lt;Name&gt;.wav. Every clip peaks at the same level, just under full
+/// scale, so it keeps all of 16 bits; how loud each one plays is the game's gain table (services/SoundLevels.cs).
+/// </summary>
 static class AudioCommand
 {
-    // Effects peak just under full scale; the softer breaks sit lower so hardness is heard as loudness too.
-    const double EffectPeak = -1;
-    const double UiPeak = -3;
-    const double MusicPeak = -6;
-    // Clinks lie well under the break they follow.
-    const double ClinkPeak = -12;
+    const double Peak = -1;
 
     public static void Run(string root)
     {
         var folder = Path.Combine(root, "content", "audio");
-        Write(root, folder, "Click", WavFile.Encode(UiSounds.Click(), UiSounds.SampleRate, UiPeak));
-        Write(root, folder, "Return", WavFile.Encode(UiSounds.Return(), UiSounds.SampleRate, UiPeak));
-        Write(root, folder, "Win", WavFile.Encode(UiSounds.Win(), UiSounds.SampleRate, EffectPeak));
-        for (var hardness = 1; hardness <= 10; hardness++)
-        {
-            var peak = EffectPeak - 6 * (10 - hardness) / 9.0;
-            Write(root, folder, $"Bowl{hardness}", WavFile.Encode(BowlBreak.Render(hardness), BowlBreak.SampleRate, peak));
-        }
+        Write(root, folder, "Click", WavFile.Encode(UiSounds.Click(), UiSounds.SampleRate, Peak));
+        Write(root, folder, "Return", WavFile.Encode(UiSounds.Return(), UiSounds.SampleRate, Peak));
+        Write(root, folder, "Win", WavFile.Encode(UiSounds.Win(), UiSounds.SampleRate, Peak));
+        foreach (var (material, clips) in BowlBreak.Skins)
+            for (var i = 0; i < clips.Length; i++)
+            {
+                var hardness = clips.Length == 1 ? 1 : i / (double)(clips.Length - 1);
+                var sound = BowlBreak.Render(material, hardness, 7000 + (ulong)clips[i]);
+                Write(root, folder, $"Bowl{clips[i]}", WavFile.Encode(sound, BowlBreak.SampleRate, Peak));
+            }
         for (var variant = 1; variant <= ChipClink.Variants; variant++)
-            Write(root, folder, $"Clink{variant}", WavFile.Encode(ChipClink.Render(variant), ChipClink.SampleRate, ClinkPeak));
-        Write(root, folder, "Bkg", WavFile.Encode(BackgroundTune.Render(), BackgroundTune.SampleRate, MusicPeak));
+            Write(root, folder, $"Clink{variant}", WavFile.Encode(ChipClink.Render(variant), ChipClink.SampleRate, Peak));
+        Write(root, folder, "Whoosh", WavFile.Encode(Whoosh.Render(), Whoosh.SampleRate, Peak));
+        var (left, right) = Tavern.Render();
+        Write(root, folder, "Tavern", WavFile.EncodeStereo(left, right, Tavern.SampleRate, Peak));
+        Write(root, folder, "Bkg", WavFile.Encode(BackgroundTune.Render(), BackgroundTune.SampleRate, Peak));
     }
 
     static void Write(string root, string folder, string name, byte[] wav)

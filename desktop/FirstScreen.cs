@@ -1,0 +1,46 @@
+using Shardcup.Platform;
+
+namespace Shardcup.Desktop;
+
+/// <summary>
+/// The window shows its first frame only once the first screen is whole: the frames that still load what
+/// it shows (the main scene, its panel, its background and skin pictures) run without being presented, so
+/// a player never sees a half-built screen and the start does not wait for the display between them.
+/// </summary>
+internal sealed class FirstScreen
+{
+    /// <summary>A screen that keeps loading for longer (a load that never settles) is shown anyway.</summary>
+    public const int MostHeldFrames = 30;
+    private bool shown;
+
+    /// <summary>True once nothing the screen asked for is still to load or to be delivered.</summary>
+    public static bool IsComplete() => Engine.Current.Services.Find<AssetCatalogue>()?.IsIdle ?? true;
+
+    public sealed record Stepped(bool Started, int Frames);
+
+    /// <summary>
+    /// Opens the start-up scene and steps frames until the first screen is whole (never the last frame of a
+    /// run that has a frame budget), on the thread that made the engine while the window opens: the first
+    /// frame the window presents then needs no building. Frames here see no input, as none could come yet.
+    /// </summary>
+    public static Stepped StepUntilWhole(Engine engine, RaylibBackend.RaylibBackend window, int? maxFrames)
+    {
+        window.Attach(engine);
+        if (!GameHost.Start(engine)) return new Stepped(false, 0);
+        var limit = Math.Min(MostHeldFrames, (maxFrames ?? int.MaxValue) - 1);
+        var frames = 0;
+        while (frames < limit)
+        {
+            engine.Step(HeadlessBackend.FrameSeconds);
+            frames++;
+            if (IsComplete()) break;
+        }
+        return new Stepped(true, frames);
+    }
+
+    public bool Shows(int frame)
+    {
+        if (!shown && (IsComplete() || frame >= MostHeldFrames)) shown = true;
+        return shown;
+    }
+}
