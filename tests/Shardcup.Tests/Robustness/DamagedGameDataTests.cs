@@ -86,7 +86,9 @@ public class DamagedGameDataTests
         var place = TestTemp.NewDir("shardcup-damaged-");
         var data = Path.Combine(place, "data");
         Directory.CreateDirectory(data);
-        foreach (var file in Directory.GetFiles(Progress.Value)) File.Copy(file, Path.Combine(data, Path.GetFileName(file)));
+        // not File.Copy: it writes through a share-nothing handle, and a process another test starts at that moment
+        // holds a copy of it until it runs its program, so reading the copy straight after could be refused
+        foreach (var file in Directory.GetFiles(Progress.Value)) File.WriteAllBytes(Path.Combine(data, Path.GetFileName(file)), File.ReadAllBytes(file));
         var before = Files(data);
         var content = ContentWith(place, damage);
 
