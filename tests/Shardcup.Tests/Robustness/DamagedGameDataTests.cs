@@ -86,9 +86,7 @@ public class DamagedGameDataTests
         var place = TestTemp.NewDir("shardcup-damaged-");
         var data = Path.Combine(place, "data");
         Directory.CreateDirectory(data);
-        // not File.Copy: it writes through a share-nothing handle, and a process another test starts at that moment
-        // holds a copy of it until it runs its program, so reading the copy straight after could be refused
-        foreach (var file in Directory.GetFiles(Progress.Value)) File.WriteAllBytes(Path.Combine(data, Path.GetFileName(file)), File.ReadAllBytes(file));
+        foreach (var file in Files(Progress.Value).Keys) File.Copy(Path.Combine(Progress.Value, file), Path.Combine(data, file));
         var before = Files(data);
         var content = ContentWith(place, damage);
 
@@ -120,9 +118,12 @@ public class DamagedGameDataTests
         return content;
     }
 
-    /// <summary>Every file of the folder but the log, which says why the run stopped.</summary>
+    /// <summary>
+    /// Every file of the folder but the log, which says why the run stopped, and the lock file, which is the
+    /// folder's and not the player's: on a busy suite it can be locked for a moment by what another test started.
+    /// </summary>
     private static Dictionary<string, byte[]> Files(string dir) =>
-        Directory.GetFiles(dir).Where(f => Path.GetFileName(f) != "Shardcup.log").ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
+        Directory.GetFiles(dir).Where(f => Path.GetFileName(f) is not ("Shardcup.log" or "Shardcup.lock")).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
 
     private static (int Exit, string Error) Launch(string[] args) => StandardError.Capture(() => Launcher.Run(args));
 }
