@@ -67,6 +67,8 @@ public static class Runner
                 TakeScreenshot = backend.CanTakeScreenshots ? file => Screenshot(backend, file) : null,
             };
             if (player is not null) backend.InputFeed = e => player.BeforeFrame(e, frame + 1);
+            // a screenshot of a frame the window holds back shows what the window still shows
+            if (window is not null && script is not null && script.Commands.Any(c => c is ShotCommand)) window.KeepsShownPicture = true;
             var frames = options.Frames ?? (options.Headless && player is not null ? player.LastFrame : null);
             var firstFrame = new FirstFrameReporter();
             var panelToOpen = options.OpenPanel;
@@ -81,6 +83,7 @@ public static class Runner
                     UIManager.Instance.AsyLoadUI(panelToOpen, null, null, null);
                     panelToOpen = null;
                 }
+                if (window is not null) window.Holding = !firstScreen.Shows(n);
                 player?.AfterFrame(n);
                 if (backend.CanTakeScreenshots && options.Screenshot is { } shot && n == frames) Screenshot(backend, shot);
             }, startBackend: false, frameTimed: frameTimes is null ? null : frameTimes.Add, framesDone: early?.Frames ?? 0,

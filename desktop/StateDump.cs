@@ -90,6 +90,7 @@ public static partial class StateDump
             ["lastThrow"] = keys?.LastThrow,
             ["focus"] = focus?.Focused?.Name,
             ["ring"] = focus?.RingShown ?? false,
+            ["bowlRing"] = keys?.MarkerShown ?? false,
             ["device"] = engine.Input.LastDevice.ToString().ToLowerInvariant(),
         };
         state["hud"] = Hud();

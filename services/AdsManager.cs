@@ -120,7 +120,7 @@ public partial class AdsManager
             NotSuc?.Invoke();
             UIManager.Instance.AsyLoadUI(PanelName.HintBox, panel =>
             {
-                if (panel.Alive()) panel.GetComponent<HintBox>()?.ChangeTxt(LocalizeStringGame.GetEntity(TextRow.Offline).LocalizedValue, true);
+                if (panel.Alive()) panel.GetComponent<HintBox>()?.ChangeRow(TextRow.Offline, true);
             }, null, null);
             return true;
         }

@@ -78,11 +78,17 @@ public partial class Game
         if (at.Y < area.Bottom) return;
         if (!rim.Alive()) rim = TableRim.Build(Transform, area);
         KeepInside(chips, area);
+        // the far side has no rim: a chip thrown over the frame falls off behind the table
+        if (!deskSp.Alive()) return;
+        var farEdge = deskSp.Transform.Position.Y + GameTools.GetSpriteRanderSize(deskSp).Y / 2;
+        foreach (var chip in chips)
+            if (chip.Alive()) (chip.GetComponent<ChipFall>() ?? chip.AddComponent<ChipFall>()).Watch(farEdge, deskSp.SortingOrder - 1);
     }
 
     /// <summary>
     /// Chips of a break at the far line or a side would be born across the rim and be pushed out beyond it: the whole
-    /// break moves in so that every chip starts inside the area (a little clear of the near side's thickness).
+    /// break moves in so that every chip starts inside the area, clear of the frame (born touching it, they would lie
+    /// pressed flat along its edge as if cut off by it) and of the near side's thickness.
     /// </summary>
     internal static void KeepInside(IReadOnlyList<GameObject> chips, MyRect area)
     {
@@ -98,9 +104,9 @@ public partial class Game
             any = true;
         }
         if (!any) return;
-        const float clear = 0.2f;
-        var dx = Shift(minX, maxX, area.Left + 0.02f, area.Right - 0.02f);
-        var dy = Shift(minY, maxY, area.Bottom + clear, area.Top - 0.02f);
+        const float clear = 0.2f, frame = 0.1f;
+        var dx = Shift(minX, maxX, area.Left + frame, area.Right - frame);
+        var dy = Shift(minY, maxY, area.Bottom + clear, area.Top - frame);
         if (dx == 0 && dy == 0) return;
         foreach (var chip in chips)
             if (chip.Alive()) chip.Transform.Position += new Vector3(dx, dy, 0);

@@ -85,7 +85,7 @@ public partial class GameBowl
         {
             // a lazy flick of the pad's stick is told about the stick
             var row = DevicePrompt.Row(TooGentleRow, TooGentleRow, TextRow.ThrowTooGentlePad);
-            obj.GetComponent<HintBox>()?.ChangeTxt(LocalizeStringGame.GetEntity(row).LocalizedValue, true);
+            obj.GetComponent<HintBox>()?.ChangeRow(row, true);
         }, null, null);
     }
 

@@ -10,7 +10,9 @@ namespace Varnel.Shardcup.Game.Level;
 /// The bowls without a mouse. ←/→ (the d-pad, the left stick) or 1, 2, 3 choose a bowl; holding Space or ↑
 /// fills a power meter beside it and letting go throws; a quick upward flick of the right stick throws too.
 /// Either way the throw is played as a finger would flick: a press on the bowl's centre and a straight move
-/// upwards at the chosen speed, which the bowl judges as it judges every flick.
+/// upwards at the chosen speed, which the bowl judges as it judges every flick. A throw key that goes down while
+/// no bowl waits (the next group on its way) starts the meter as soon as one does, if it is still held.
+/// One ring at a time: the bowl's, or the focus ring on the buttons at the top, whichever the player used last.
 /// </summary>
 public class LevelControls : Behaviour
 {
@@ -33,6 +35,8 @@ public class LevelControls : Behaviour
     private int cell = 1;
     private bool charging;
     private double chargeStart;
+    /// <summary>A throw key went down while no bowl was waiting; held on, it charges the next one to come.</summary>
+    private bool chargeAwaited;
     private bool shown;
 
     public static LevelControls? Find() => Engine.HasCurrent ? Engine.Current.Services.Find<LevelControls>() : null;
@@ -56,7 +60,7 @@ public class LevelControls : Behaviour
         var level = UIManager.Instance.GetUI<Gamepanel>(PanelName.GamePanel)?.Level;
         if (level is null || AdService.Current.HoldsInput || !ScreenTools.LevelHasTheKeys())
         {
-            charging = false;
+            charging = chargeAwaited = false;
             Charge = null;
             ChosenCell = null;
             return;
@@ -64,19 +68,25 @@ public class LevelControls : Behaviour
         // the key that closed the panel over the level (Space on "continue") is not also a throw
         var justGotKeys = ChosenCell is null;
         if (Input.PointerDown && !Engine.Current.Input.GesturePlaying) shown = false;
+        // Tab hands the ring to the buttons at the top
+        if (Input.KeyPressed("Tab")) shown = false;
+        var wasShown = shown;
         Choose(level);
         ChosenCell = cell;
         var bowl = Waiting(level, cell);
 
-        if (!charging && !justGotKeys && (Input.KeyPressed("Space") || Input.KeyPressed("Up")) && bowl is not null)
+        var throwKeyHeld = Input.KeyHeld("Space") || Input.KeyHeld("Up");
+        if (!charging && !justGotKeys && (Input.KeyPressed("Space") || Input.KeyPressed("Up")))
         {
-            charging = shown = true;
-            // the key went down before this frame's input was read, during the frame just gone
-            chargeStart = Time.GameTime - Time.DeltaTime;
+            shown = true;
+            if (bowl is not null) StartCharge();
+            else chargeAwaited = throwKeyHeld;
         }
+        else if (!charging && chargeAwaited && bowl is not null && throwKeyHeld) StartCharge();
+        if (!throwKeyHeld) chargeAwaited = false;
         if (charging)
         {
-            if (Input.KeyHeld("Space") || Input.KeyHeld("Up"))
+            if (throwKeyHeld)
                 Charge = ChargeMeter.Speed((float)(Time.GameTime - chargeStart), level.MinSpeed, level.MaxSpeed);
             else
             {
@@ -92,7 +102,20 @@ public class LevelControls : Behaviour
             shown = true;
             Throw(level, bowl, flicked);
         }
+        // the bowls' keys take the ring back from the buttons
+        if (shown && !wasShown) ButtonFocus.Find()?.LeaveTheLevelsButtons();
     }
+
+    private void StartCharge()
+    {
+        charging = true;
+        chargeAwaited = false;
+        // the key went down before this frame's input was read, during the frame just gone
+        chargeStart = Time.GameTime - Time.DeltaTime;
+    }
+
+    /// <summary>Whether the chosen bowl's ring is drawn.</summary>
+    public bool MarkerShown => marker?.Visible ?? false;
 
     public override void LateUpdate()
     {

@@ -23,6 +23,9 @@ public sealed class RaylibBackend : IBackend
     private readonly RaylibGamepad gamepad = new();
     private readonly Dictionary<KeyboardKey, string> heldKeys = new();
     private readonly List<KeyboardKey> releasedKeys = new();
+    private readonly MissedPresses missedPresses = new();
+    private IPressCounter? pressCounter;
+    private bool pointerWasDown;
     private RaylibTextMeasurer? measurer;
     private RenderListDrawer? drawer;
     private RenderList? presented;
@@ -97,6 +100,7 @@ public sealed class RaylibBackend : IBackend
         if (Interlocked.CompareExchange(ref windowInProcess, 1, 0) != 0)
             throw new InvalidOperationException("Another game window is open in this process");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeHeap.KeepFreedTopBetweenFrames();
         // the loop keeps running while minimised so the pause reaches the game before we wait
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -164,7 +168,9 @@ public sealed class RaylibBackend : IBackend
                     engine.RequestQuit("the Windows session is ending");
                     engine.Quit();
                 });
+                pressCounter = WindowsPresses.Watch((nint)Raylib.GetWindowHandle());
             }
+        else if (OperatingSystem.IsLinux()) pressCounter = X11Presses.Open();
     }
 
     public bool PollEvents(Engine engine)
@@ -174,9 +180,14 @@ public sealed class RaylibBackend : IBackend
         if (Raylib.WindowShouldClose()) closeRequested = true;
         FollowPause(engine);
         if (closeRequested) return false;
+        if (Raylib.IsWindowResized()) KeepMinimumSize();
         ReadKeys(engine);
         // an input script drives the pointer and the pad instead of the mouse and the gamepad
-        if (InputFeed is { } feed) feed(engine);
+        if (InputFeed is { } feed)
+        {
+            pressCounter?.TakePresses(false);
+            feed(engine);
+        }
         else
         {
             ReadPointer(engine);
@@ -205,20 +216,38 @@ public sealed class RaylibBackend : IBackend
         presented = list;
         Raylib.BeginDrawing();
         DrawFrame();
+        if (KeepsShownPicture) shownPicture = Screenshot.ReadFramebuffer(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Raylib.EndDrawing();
     }
+
+    /// <summary>
+    /// Keeps a copy of every picture presented, so that a screenshot of a frame the window holds back (see
+    /// <see cref="Holding"/>) shows what the window still shows. For runs that take screenshots only.
+    /// </summary>
+    public bool KeepsShownPicture { get; set; }
+
+    /// <summary>The frame being stepped will not be presented: the window goes on showing the last one that was.</summary>
+    public bool Holding { get; set; }
+
+    private Screenshot.Pixels? shownPicture;
 
     public void ReleaseTexture(Shardcup.Platform.Texture texture) => textures.Release(texture);
 
     /// <summary>
     /// Draws the render list of the last <see cref="Present"/> (as it is now) into the back buffer and writes
-    /// it to <paramref name="path"/> as a PNG of the window's framebuffer (bars included).
+    /// it to <paramref name="path"/> as a PNG of the window's framebuffer (bars included); while the window holds
+    /// back the frame, the picture it still shows.
     /// </summary>
     public void SaveScreenshot(string path)
     {
         if (!open || engine is null) throw new InvalidOperationException("The window is not open");
-        DrawFrame();
-        var png = Screenshot.ReadFramebufferPng(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        byte[] png;
+        if (Holding && shownPicture is { } shown) png = Screenshot.EncodePng(shown);
+        else
+        {
+            DrawFrame();
+            png = Screenshot.ReadFramebufferPng(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        }
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
         File.WriteAllBytes(path, png);
@@ -247,6 +276,8 @@ public sealed class RaylibBackend : IBackend
 
     public void Dispose()
     {
+        (pressCounter as IDisposable)?.Dispose();
+        pressCounter = null;
         if (OperatingSystem.IsWindows()) WindowsSession.Stop();
         if (!open) return;
         textures.ReleaseAll();
@@ -280,6 +311,18 @@ public sealed class RaylibBackend : IBackend
         Raylib.SetWindowPosition(
             (int)monitorPosition.X + Math.Max(0, (Raylib.GetMonitorWidth(monitor) - width) / 2),
             (int)monitorPosition.Y + Math.Max(0, (Raylib.GetMonitorHeight(monitor) - height) / 2));
+    }
+
+    /// <summary>
+    /// A window manager holds the window to its minimum size; without one, or with one that ignores the hint, a
+    /// window dragged smaller is put back to it, where the game can still be read.
+    /// </summary>
+    private void KeepMinimumSize()
+    {
+        if (IsFullscreen) return;
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if (width >= WindowPlacement.MinWidth && height >= WindowPlacement.MinHeight) return;
+        Raylib.SetWindowSize(Math.Max(width, WindowPlacement.MinWidth), Math.Max(height, WindowPlacement.MinHeight));
     }
 
     private unsafe void SetIcon()
@@ -356,7 +399,7 @@ public sealed class RaylibBackend : IBackend
         engine.Input.HoldKey("Shift", shift);
     }
 
-    private static void ReadPointer(Engine engine)
+    private void ReadPointer(Engine engine)
     {
         Vector2 position;
         bool held;
@@ -371,7 +414,11 @@ public sealed class RaylibBackend : IBackend
             held = Raylib.IsMouseButtonDown(MouseButton.Left);
         }
         var design = Letterbox.PointerToDesign(position, PixelsPerPointerUnit(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), engine.Options.DesignSize);
+        var counted = pressCounter?.TakePresses(Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen()) ?? 0;
+        // a click whose press and release both came between two frames: played as both within this one
+        if (missedPresses.Update(counted, held && !pointerWasDown) && !held && !engine.Input.PointerHeld) engine.Input.SetPointer(design, true);
         engine.Input.SetPointer(design, held);
+        pointerWasDown = held;
     }
 
     /// <summary>

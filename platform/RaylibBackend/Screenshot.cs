@@ -19,6 +19,23 @@ internal static unsafe class Screenshot
         finally { Raylib.MemFree(pixels); }
     }
 
+    /// <summary>A copy of the back buffer's pixels, rows top to bottom.</summary>
+    public sealed record Pixels(int Width, int Height, byte[] Rgba);
+
+    public static Pixels ReadFramebuffer(int width, int height)
+    {
+        var pixels = Rlgl.ReadScreenPixels(width, height);
+        if (pixels == null) throw new InvalidOperationException("The framebuffer could not be read");
+        try { return new Pixels(width, height, new ReadOnlySpan<byte>(pixels, width * height * 4).ToArray()); }
+        finally { Raylib.MemFree(pixels); }
+    }
+
+    public static byte[] EncodePng(Pixels picture)
+    {
+        fixed (byte* data = picture.Rgba)
+            return EncodePng(new Image { Data = data, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+    }
+
     public static byte[] EncodePng(Image image)
     {
         var size = 0;

@@ -5,8 +5,8 @@ namespace Shardcup.RaylibBackend;
 /// <summary>Window sizes that keep the portrait canvas comfortable on the player's monitor.</summary>
 internal static class WindowPlacement
 {
-    public const int MinWidth = 270;
-    public const int MinHeight = 480;
+    public const int MinWidth = 360;
+    public const int MinHeight = 640;
     private const float MonitorShare = 0.9f;
 
     /// <summary>A 9:16 client area about 90% of the monitor's height, narrowed if the monitor is narrower still.</summary>

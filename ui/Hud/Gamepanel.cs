@@ -137,7 +137,7 @@ public class Gamepanel : Behaviour
     }
 
     private static void ShowHintBox(int row) =>
-        UIManager.Instance.AsyLoadUI(PanelName.HintBox, obj => obj.GetComponent<HintBox>()?.ChangeTxt(LocalizeStringGame.GetEntity(row).LocalizedValue, false), null, null);
+        UIManager.Instance.AsyLoadUI(PanelName.HintBox, obj => obj.GetComponent<HintBox>()?.ChangeRow(row, false), null, null);
 
     private void OnStartAD() => SingleBase<AnalyticsManager>.Instance.ShowAd(Adtype.Reward, AdUse);
 

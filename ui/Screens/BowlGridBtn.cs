@@ -145,12 +145,16 @@ public class BowlGridBtn : Behaviour
     {
         ScreenTools.Click();
         if (skin is null) return;
+        // what the last press on the grid was told is stale now
+        ScreenTools.DismissHint(TextRow.MoneyShort, TextRow.NoAdvertReady);
         switch (state)
         {
             case SkinState.UnUse:
                 SetState(SkinState.Use);
                 break;
             case SkinState.Use:
+                // the skin in use, shown again over a locked one's preview
+                parent?.SetSkinPic(skin.Index);
                 return;
             case SkinState.None:
                 if (skin.f_type == MoneySkin)

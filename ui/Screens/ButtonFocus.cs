@@ -8,10 +8,12 @@ namespace Varnel.Shardcup.Game.Behaviours;
 /// Buttons without a mouse: Tab (Shift+Tab back), the arrows, the d-pad or the left stick move a focus ring
 /// between the buttons the pointer could press now (a modal panel hides those under it); Enter, Space or the
 /// pad's A press the focused one as a click would. A panel that opens gives the focus to its first button,
-/// and while the ring is not drawn the first of those keys draws it where the focus is rather than moving it.
+/// and while the ring is not drawn the first of those keys draws it where the focus is rather than moving or pressing
+/// it: nothing is pressed that the player could not see was about to be.
 /// A press takes only a button that was on screen before it: a key that went down as a panel appeared is not
 /// aimed at the panel. In a level with no panel over it the arrows and Space belong to the bowls: only Tab and
-/// Enter are ours.
+/// Enter are ours. A panel that closes gives the focus back to the button that opened it (or to where the focus
+/// was, when a key or the game opened it); with nothing to go back to, it starts on the screen's main action.
 /// </summary>
 public class ButtonFocus : Behaviour
 {
@@ -24,6 +26,11 @@ public class ButtonFocus : Behaviour
     private readonly HashSet<GameObject> shownPanels = new();
     private readonly List<GameObject> opened = new();
     private readonly PadSteps steps = new();
+    /// <summary>Per shown panel, where the focus goes back to when it closes.</summary>
+    private readonly Dictionary<GameObject, Button> openers = new();
+    private readonly List<GameObject> closed = new();
+    private Button? lastPressed;
+    private int lastPressedFrame = -OpeningFrames;
     private FocusRing? ring;
     private Button? focused;
     private GameObject? opening;
@@ -40,6 +47,9 @@ public class ButtonFocus : Behaviour
 
     public override void Awake() => Engine.Current.Services.Add(this);
 
+    /// <summary>The bowls' keys were used in a level: the ring on the buttons at the top gives way to the bowl's.</summary>
+    public void LeaveTheLevelsButtons() => ringInLevel = false;
+
     public override void OnDestroy()
     {
         Engine.Current.Services.Remove(this);
@@ -52,8 +62,12 @@ public class ButtonFocus : Behaviour
             ring?.Hide();
             return;
         }
+        if (Input.PointerDown && !Engine.Current.Input.GesturePlaying)
+        {
+            ringWanted = false;
+            NotePressed(ButtonAt(Input.PointerPosition));
+        }
         FollowPanels();
-        if (Input.PointerDown && !Engine.Current.Input.GesturePlaying) ringWanted = false;
         if (focused is not null && !Usable(focused)) focused = null;
         // a panel outside the registry (the privacy notice), or one that closed, leaves the focus to the first button left
         if (focused is null && opening is null) FocusFirst();
@@ -85,16 +99,29 @@ public class ButtonFocus : Behaviour
         else ring?.Hide();
     }
 
-    /// <summary>A panel that has just been shown takes the focus for its first button, once that can be pressed.</summary>
+    /// <summary>
+    /// A panel that has just been shown takes the focus for its first button, once that can be pressed; one that
+    /// has closed gives it back to its opener.
+    /// </summary>
     private void FollowPanels()
     {
         opened.Clear();
         foreach (var panel in UIManager.Instance.mAllUIs.Values)
             if (panel.Alive() && panel.ActiveInHierarchy && !shownPanels.Contains(panel)) opened.Add(panel);
-        shownPanels.RemoveWhere(p => !p.Alive() || !p.ActiveInHierarchy);
+        closed.Clear();
+        foreach (var panel in shownPanels)
+            if (!panel.Alive() || !panel.ActiveInHierarchy) closed.Add(panel);
+        foreach (var panel in closed)
+        {
+            shownPanels.Remove(panel);
+            if (openers.Remove(panel, out var opener) && Usable(opener) && !opened.Any(p => Under(opener.Transform, p.Transform))) focused = opener;
+        }
         foreach (var panel in opened)
         {
             shownPanels.Add(panel);
+            // the button pressed to open it, or where the focus stood when the game or a key opened it
+            var back = Time.FrameCount - lastPressedFrame <= OpeningFrames && lastPressed.Alive() ? lastPressed : focused;
+            if (back is not null && !Under(back.Transform, panel.Transform)) openers[panel] = back;
             opening = panel;
             openingFrames = OpeningFrames;
         }
@@ -105,19 +132,44 @@ public class ButtonFocus : Behaviour
             return;
         }
         Collect();
-        foreach (var button in reachable)
-        {
-            if (!Under(button.Transform, opening.Transform)) continue;
-            focused = button;
-            opening = null;
-            return;
-        }
+        if (Preferred(b => Under(b.Transform, opening.Transform)) is not { } first) return;
+        focused = first;
+        opening = null;
     }
 
     private void FocusFirst()
     {
         Collect();
-        if (reachable.Count > 0) focused = reachable[0];
+        if (Preferred(_ => true) is { } first) focused = first;
+    }
+
+    /// <summary>The main action among the reachable buttons that pass <paramref name="where"/>, else the first of them.</summary>
+    private Button? Preferred(Func<Button, bool> where)
+    {
+        Button? first = null;
+        foreach (var button in reachable)
+        {
+            if (!where(button)) continue;
+            if (button.GetComponent<FirstFocus>() is not null) return button;
+            first ??= button;
+        }
+        return first;
+    }
+
+    private void NotePressed(Button? button)
+    {
+        if (button is null) return;
+        lastPressed = button;
+        lastPressedFrame = Time.FrameCount;
+    }
+
+    /// <summary>The button a press at this screen point would take, if any.</summary>
+    private static Button? ButtonAt(Vector2 point)
+    {
+        var hit = Engine.Current.Services.Find<PointerRouter>()?.RaycastUi(point);
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Button>() is { } button) return button;
+        return null;
     }
 
     private void Move(int by)
@@ -171,9 +223,14 @@ public class ButtonFocus : Behaviour
 
     private void PressFocused()
     {
-        ringWanted = true;
+        // with no ring drawn, the player cannot see what Enter would press: this key shows it
+        if (Reveal()) return;
         if (Focused is not { } button) Move(1);
-        else if (Usable(button) && button.ShownBeforeThisFrame) button.OnClick.Invoke();
+        else if (Usable(button) && button.ShownBeforeThisFrame)
+        {
+            NotePressed(button);
+            button.OnClick.Invoke();
+        }
     }
 
     /// <summary>The buttons the pointer could press now, in the order they sit in the scenes.</summary>

@@ -21,8 +21,11 @@ internal static class ScreenTools
     public static void Hint(int row, bool isKill = false) =>
         UIManager.Instance.AsyLoadUI(PanelName.HintBox, panel =>
         {
-            if (panel.Alive()) panel.GetComponent<HintBox>()?.ChangeTxt(Row(row), isKill);
+            if (panel.Alive()) panel.GetComponent<HintBox>()?.ChangeRow(row, isKill);
         }, null, null);
+
+    /// <summary>Ends a message of the hint box that says one of these rows (see <see cref="HintBox.Dismiss"/>).</summary>
+    public static void DismissHint(params int[] rows) => UIManager.Instance.GetUI<HintBox>(PanelName.HintBox)?.Dismiss(rows);
 
     /// <summary>
     /// A short note of a new state (a switched setting): it replaces any message showing and stands above every
@@ -33,7 +36,7 @@ internal static class ScreenTools
         {
             if (!panel.Alive()) return;
             panel.Transform.SetAsLastSibling();
-            panel.GetComponent<HintBox>()?.ChangeTxt(Row(row), true);
+            panel.GetComponent<HintBox>()?.ChangeRow(row, true);
         }, null, null);
 
     public static bool IsShown(string panel) => UIManager.Instance.GetUI(panel) is { } obj && obj.Alive() && obj.ActiveInHierarchy;

@@ -15,24 +15,56 @@ public class HintBox : Behaviour
     private const float RiseTime = 2;
     private const float FadeTime = 0.5f;
     private const float NoteRise = 30;
+    private const float DismissTime = 0.15f;
 
     [ContentField] public Text? hintTxt;
     private bool isShow;
     /// <summary>Counts the messages shown, so an urgent one only frees the box if nothing came after it.</summary>
     private int shown;
+    /// <summary>The row of the text table the message showing says, or -1.</summary>
+    private int shownRow = -1;
 
     internal bool IsShowing => isShow;
 
     public override void Awake() => isShow = false;
 
-    public void ChangeTxt(string str, bool isKill)
+    public void ChangeTxt(string str, bool isKill) => Say(() => str, -1, isKill);
+
+    /// <summary>Shows a row of the text table; a language picked while it shows rewrites it, in the new face.</summary>
+    public void ChangeRow(int row, bool isKill) => Say(() => ScreenTools.Row(row), row, isKill);
+
+    /// <summary>
+    /// A press has made the message stale (it answered the press before): when it says one of these rows it goes
+    /// now, quickly, instead of rising on over what the player chose since.
+    /// </summary>
+    public void Dismiss(params int[] rows)
+    {
+        if (shownRow < 0 || Array.IndexOf(rows, shownRow) < 0) return;
+        shownRow = -1;
+        ++shown;
+        isShow = false;
+        Tweens.KillTarget(Transform);
+        if (hintTxt.Alive())
+        {
+            Tweens.KillTarget(hintTxt);
+            hintTxt.FadeTo(0, DismissTime);
+        }
+        if (GetComponent<Image>() is { } image)
+        {
+            Tweens.KillTarget(image);
+            image.FadeTo(0, DismissTime);
+        }
+    }
+
+    private void Say(Func<string> message, int row, bool isKill)
     {
         if (!isKill)
         {
             if (!hintTxt.Alive() || isShow) return;
             isShow = true;
         }
-        if (hintTxt.Alive()) hintTxt.Content = str;
+        shownRow = row;
+        ScreenTools.SetText(hintTxt, message);
         var endY = ResetColorAndPos();
         var id = ++shown;
         var image = GetComponent<Image>();
@@ -52,13 +84,23 @@ public class HintBox : Behaviour
     {
         // an urgent message may have cut a normal one short: once it has faded, normal messages are welcome again
         if (!isKill || id == shown) isShow = false;
+        if (id == shown) shownRow = -1;
     }
 
     /// <returns>The height the message rises to.</returns>
     private float ResetColorAndPos()
     {
-        if (hintTxt.Alive()) hintTxt.Color = hintTxt.Color.WithAlpha(1);
-        if (GetComponent<Image>() is { } image) image.Color = image.Color.WithAlpha(1);
+        // a fade still running from the message before would take this one with it
+        if (hintTxt.Alive())
+        {
+            Tweens.KillTarget(hintTxt);
+            hintTxt.Color = hintTxt.Color.WithAlpha(1);
+        }
+        if (GetComponent<Image>() is { } image)
+        {
+            Tweens.KillTarget(image);
+            image.Color = image.Color.WithAlpha(1);
+        }
         Tweens.KillTarget(Transform);
         if (UIManager.Instance.GetUI<SettingsPanel>(PanelName.SettingsPanel)?.NotesPlace is { } place)
         {

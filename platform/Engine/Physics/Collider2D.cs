@@ -24,6 +24,18 @@ public abstract class Collider2D : Behaviour
 
     [ContentField] public Vector2 Offset { get => offset; set { offset = value; ShapeChanged(); } }
 
+    /// <summary>How much of its speed a body keeps when it bounces off this shape: 0 none, 1 all.</summary>
+    public float Bounciness
+    {
+        get => bounciness;
+        set
+        {
+            bounciness = value;
+            foreach (var f in fixtures) f.Restitution = value;
+        }
+    }
+    private float bounciness;
+
     public Rigidbody2D? AttachedRigidbody { get; private set; }
     internal PhysicsWorld? Physics { get; private set; }
     internal bool HasBody => body is not null;
@@ -132,6 +144,7 @@ public abstract class Collider2D : Behaviour
         {
             var f = body.CreateFixture(shape);
             f.Tag = this;
+            f.Restitution = bounciness;
             fixtures.Add(f);
         }
         shapes.Clear();

@@ -6,7 +6,8 @@ namespace Shardcup.Platform;
 /// One advert on screen: a canvas over everything else whose backdrop takes every pointer event, with the
 /// game's house advert and a countdown. An interstitial counts down in the close button's place ("Close in 3")
 /// and offers the button there when the count ends; a rewarded video can be closed at any time and grants its
-/// reward when its countdown ends.
+/// reward when its countdown ends. Without the mouse: once the close button shows, the keys or the pad put a ring
+/// on it, Enter, Space or the pad's A press it, and Esc or the pad's B close the advert as it would.
 /// </summary>
 public sealed class AdOverlay : Behaviour
 {
@@ -21,12 +22,15 @@ public sealed class AdOverlay : Behaviour
     private static readonly Color WaitText = new(1f, 0.94f, 0.8f, 0.7f);
     private static readonly Vector2 ClosePlace = new(-170, -90);
     private static readonly Vector2 CloseSize = new(280, 110);
+    private static readonly Color RingColor = new(1f, 0.85f, 0.2f, 1f);
+    private const float RingWidth = 8;
 
     private AdService service = null!;
     private Text countdown = null!;
     private Text closeWait = null!;
     private AdTexts texts = AdTexts.English;
     private GameObject closeButton = null!;
+    private GameObject closeRing = null!;
     private AsyncHandle<Sprite>? art;
     private bool autoPlay, impressed, finished;
 
@@ -65,6 +69,9 @@ public sealed class AdOverlay : Behaviour
         wait.GetComponent<Image>()!.RaycastTarget = false;
         var closeWait = Label("AdCloseWaitLabel", wait, Half, Vector2.Zero, CloseSize - new Vector2(16, 0), "", 40, WaitText);
         closeWait.RaycastTarget = false;
+        // the focus ring of the keys and the pad: a frame round the close button, drawn under it
+        var ring = Panel("AdCloseRing", root, Vector2.One, Vector2.One, ClosePlace, CloseSize + new Vector2(2 * RingWidth, 2 * RingWidth), RingColor);
+        ring.GetComponent<Image>()!.RaycastTarget = false;
         var close = Panel("AdClose", root, Vector2.One, Vector2.One, ClosePlace, CloseSize, CloseColor);
         Label("AdCloseLabel", close, Half, Vector2.Zero, CloseSize - new Vector2(16, 0), texts.Close, 48, Cream).RaycastTarget = false;
 
@@ -77,6 +84,7 @@ public sealed class AdOverlay : Behaviour
         ad.closeWait = closeWait;
         ad.texts = texts;
         ad.closeButton = close;
+        ad.closeRing = ring;
         close.AddComponent<Button>().OnClick.AddListener(ad.Close);
         close.SetActive(ad.CanClose);
         ad.Refresh();
@@ -144,8 +152,15 @@ public sealed class AdOverlay : Behaviour
         }
         Refresh();
         var ended = Kind == AdKind.Rewarded ? Rewarded : CanClose;
-        if ((autoPlay && ended) || Engine.Input.WasKeyPressed("Escape")) Close();
+        if ((autoPlay && ended) || BackedOut() || KeyPressedClose()) Close();
     }
+
+    private bool BackedOut() => Engine.Input.WasKeyPressed("Escape") || Engine.Input.Pad.Pressed("B");
+
+    /// <summary>Enter, Space or the pad's A on the close button, which must have been on screen before the press.</summary>
+    private bool KeyPressedClose() =>
+        (Engine.Input.WasKeyPressed("Enter") || Engine.Input.WasKeyPressed("Space") || Engine.Input.Pad.Pressed("A")) &&
+        closeButton.GetComponent<Button>() is { ShownBeforeThisFrame: true };
 
     /// <summary>What the close button does; refused while an interstitial cannot be closed yet.</summary>
     public void Close()
@@ -177,6 +192,9 @@ public sealed class AdOverlay : Behaviour
             countdown.Content = Rewarded ? texts.RewardGranted : AdTexts.Count(texts.RewardIn, Math.Ceiling(left - Tolerance));
         }
         if (closeButton.ActiveSelf != CanClose) closeButton.SetActive(CanClose);
+        // the ring shows where the keys or the pad act, while they are what the player holds
+        var ringed = CanClose && Engine.Input.LastDevice != InputDevice.Pointer;
+        if (closeRing.ActiveSelf != ringed) closeRing.SetActive(ringed);
         var waiting = !CanClose;
         if (closeWait.Transform.Parent is { } wait && wait.GameObject.ActiveSelf != waiting) wait.GameObject.SetActive(waiting);
     }

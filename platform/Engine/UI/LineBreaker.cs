@@ -5,9 +5,10 @@ public readonly record struct TextLine(int Start, int Length, float Width);
 
 /// <summary>
 /// The one line breaker, greedy over code points: "\n" always breaks; with wrapping on, lines break after
-/// spaces, and between any two characters where one is wide (Chinese, Japanese and Korean text has no
-/// spaces to break at) unless that would start a line with closing punctuation or end one with an opening
-/// bracket. A word wider than the line is cut where it overflows. Spaces at a break hang past the edge.
+/// spaces, and between any two characters where one is wide (Chinese and Japanese text has no spaces to break
+/// at) unless that would start a line with closing punctuation or end one with an opening bracket. Korean puts
+/// spaces between its words, so a line breaks there and never inside a word. A word wider than the line is cut
+/// where it overflows. Spaces at a break hang past the edge.
 /// </summary>
 public static class LineBreaker
 {
@@ -68,9 +69,13 @@ public static class LineBreaker
         int before = cps[i - 1], at = cps[i];
         if (at == ' ') return false;
         if (before == ' ') return true;
+        if (IsHangul(before) || IsHangul(at)) return false;
         if (!CharWidths.IsWide(before) && !CharWidths.IsWide(at)) return false;
         return !NoBreakBefore(at) && !NoBreakAfter(before);
     }
+
+    private static bool IsHangul(int cp) =>
+        cp is >= 0x1100 and <= 0x11FF or >= 0x3130 and <= 0x318F or >= 0xA960 and <= 0xA97F or >= 0xAC00 and <= 0xD7FF;
 
     // closing punctuation stays with the character before it, opening punctuation with the one after
     private static bool NoBreakBefore(int cp) => cp <= 0xFFFF && "，。、；：！？）」』】》〉…・ー,.;:!?)]}%".Contains((char)cp);

@@ -118,6 +118,47 @@ public class AdServiceTests : IDisposable
     }
 
     [Fact]
+    public void Without_the_mouse_the_close_button_takes_a_ring_and_Enter_once_it_shows()
+    {
+        var input = t.Engine.Input;
+        Show(Insert);
+        input.PressKey("Tab");
+        t.Step();
+        Assert.Null(Find("AdCloseRing")); // nothing to ring yet
+        foreach (var key in new[] { "Enter", "Space" })
+        {
+            input.PressKey(key);
+            t.Step();
+        }
+        input.Pad.SetButton("A", true);
+        t.Step();
+        input.Pad.SetButton("A", false);
+        Seconds(AdService.InterstitialCloseAfter);
+        Assert.True(ads.IsShowing); // a press before the button was there pressed nothing
+        Assert.NotNull(Find("AdCloseRing"));
+
+        input.SetPointer(new Vector2(100, 100), false); // the mouse moved: its pointer is the way to close now
+        t.Step();
+        Assert.Null(Find("AdCloseRing"));
+        input.PressKey("Enter");
+        t.Step();
+        Assert.False(ads.IsShowing);
+        Assert.Equal(["impression INSERT", "closed INSERT"], events);
+    }
+
+    [Theory]
+    [InlineData("B")]
+    [InlineData("A")]
+    public void The_pads_A_or_B_close_a_video(string button)
+    {
+        Show(Reward);
+        t.Engine.Input.Pad.SetButton(button, true);
+        t.Step();
+        Assert.False(ads.IsShowing);
+        Assert.Equal(["impression REWARD", "closed REWARD"], events);
+    }
+
+    [Fact]
     public void A_rewarded_video_offers_its_close_button_from_the_start_and_counts_down_to_the_reward()
     {
         var ad = Show(Reward);

@@ -32,11 +32,15 @@ public class FirstHourWindowTests() : WindowRun("shardcup-firsthour-")
 
     private static bool Gold((int R, int G, int B) c) => c.R > 215 && c.G is > 140 and < 225 && c.B < 110;
     private static bool Light((int R, int G, int B) c) => c.R > 200 && c.G > 185 && c.B > 150;
+    private static bool Dark((int R, int G, int B) c) => c.R < 110 && c.G < 80 && c.B < 60;
 
     private const string VitNote = "MainCanvas/MainPanel/nScreen/TopBar/vitNote/noteTxt";
     private const string VitGain = "MainCanvas/MainPanel/nScreen/TopBar/VitBox/AdvGain/gainTxt";
     // under the vitality counter, where the note is written
     private static readonly Box NoteBand = new(600, 158, 1040, 202);
+    private const string RefillBanner = "MainCanvas/MainPanel/nScreen/refillBanner/refillTxt";
+    // across the top of the big picture, where the day's refill is announced
+    private static readonly Box BannerBand = new(200, 580, 880, 680);
 
     [WindowFact]
     public void A_first_launch_explains_the_notice_the_advert_the_arrow_an_early_close_and_a_skin_out_of_reach()
@@ -158,11 +162,13 @@ public class FirstHourWindowTests() : WindowRun("shardcup-firsthour-")
 
         var refilled = State("r30");
         Assert.Equal((int)refilled["tables"]!["Vitality"]!["f_initial"]!, (int)refilled["vit"]!);
-        Assert.Equal("Energy refilled!", Text(refilled, VitNote));
-        Assert.True(ShotOf("8-refilled").Share(NoteBand, Gold) > 0.02, "the refill's note is not drawn");
+        Assert.Equal("Energy refilled!", Text(refilled, RefillBanner));
+        Assert.Null(Text(refilled, VitNote)); // full: the counter has nothing to add
+        Assert.True(ShotOf("8-refilled").Share(BannerBand, Dark) > 0.5, "the refill's banner is not drawn");
         var later = State("r300");
-        Assert.Null(Text(later, VitNote)); // a moment's note; full, nothing more to say
-        Assert.True(ShotOf("9-affordable").Share(NoteBand, Gold) < 0.005);
+        Assert.Null(Text(later, RefillBanner)); // a moment; full, nothing more to say
+        Assert.Null(Text(later, VitNote));
+        Assert.True(ShotOf("9-affordable").Share(BannerBand, Dark) < 0.3);
 
         // the red bowl can be bought: its price alone, no padlock, and a glow round the tile
         Assert.Equal("500", Text(later, "MainCanvas/MainPanel/nScreen/Grid/BowlGridBtn1/gridBtn/priceTxt"));

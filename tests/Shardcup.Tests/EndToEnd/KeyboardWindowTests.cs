@@ -21,10 +21,6 @@ public class KeyboardWindowTests() : WindowRun("shardcup-keyshots-")
             30 click agreeBtn
             36 shot {F("before.png")}
             40 key Tab
-            41 key Tab
-            42 key Tab
-            43 key Tab
-            44 key Tab
             48 state {F("s48.json")}
             50 shot {F("focus.png")}
             60 click StartgameBtn
@@ -36,7 +32,7 @@ public class KeyboardWindowTests() : WindowRun("shardcup-keyshots-")
             """;
         Assert.Equal(0, Runner.Run(InWindow(150), InputScript.Parse(script)));
 
-        // the first Tab rings the main panel's first button, four more reach the start button; the ring's top edge lies just above it
+        // the first Tab rings the main panel's main action, the start button; the ring's top edge lies just above it
         var start = Target(48, "StartgameBtn");
         float x = (float)start["x"]!, y = (float)start["y"]!, w = (float)start["w"]!, h = (float)start["h"]!;
         var topEdge = new Box(x - w / 2, y - h / 2 - 18, x + w / 2, y - h / 2 - 10);

@@ -72,7 +72,7 @@ public class BreakEffectsTests
 
     [Theory]
     [MemberData(nameof(Throws))]
-    public void Every_chip_comes_to_rest_inside_the_play_area(string name, int cell, float dy, int frames, float dx)
+    public void Every_chip_comes_to_rest_on_the_table_or_falls_off_its_far_end(string name, int cell, float dy, int frames, float dx)
     {
         using var run = new LevelRun();
         var level = run.Level;
@@ -81,14 +81,14 @@ public class BreakEffectsTests
         run.Flick(cell, dy, frames, dx);
         Assert.True(bowl.state == BlowState.Fly, $"{name}: the flick was refused");
         run.UntilBroken(bowl);
-        AssertRestInside(run, level.PlayArea(halfHeight), name);
+        AssertRestOnTheTable(run, level.PlayArea(halfHeight), name);
     }
 
     [Theory]
     [InlineData(-3.9f)]
     [InlineData(0f)]
     [InlineData(3.9f)]
-    public void Chips_of_a_hard_break_on_the_far_line_start_and_rest_inside(float x)
+    public void Chips_of_a_hard_break_on_the_far_line_start_inside_and_rest_on_the_table(float x)
     {
         using var run = new LevelRun();
         var level = run.Level;
@@ -103,7 +103,7 @@ public class BreakEffectsTests
             var b = chip.GetComponent<SpriteRenderer>()!.Bounds;
             Assert.True(b.YMax <= area.Top + 0.01f && b.X >= area.Left - 0.01f && b.XMax <= area.Right + 0.01f, $"{chip.Name} born at {b}");
         }
-        AssertRestInside(run, area, $"far line at {x}");
+        AssertRestOnTheTable(run, area, $"far line at {x}");
     }
 
     [Fact]
@@ -123,24 +123,40 @@ public class BreakEffectsTests
             run.LaunchAtFarLine(bowl);
             run.UntilBroken(bowl);
             Assert.Equal(new Vector3(40, 40, 0), stray.Transform.Position);
-            AssertRestInside(run, area, "beside a stray chip");
+            AssertRestOnTheTable(run, area, "beside a stray chip");
         }
         finally { Fracturer.ProducedChips.Remove(stray); }
     }
 
-    private static void AssertRestInside(LevelRun run, MyRect area, string name)
+    /// <summary>
+    /// Settled chips lie on the table, on its frame at most (the sides' rim stands on it), or have fallen off its far end
+    /// and are out of sight; none lies pressed along the frame's inner edge, which would look cut off by it.
+    /// </summary>
+    private static void AssertRestOnTheTable(LevelRun run, MyRect area, string name)
     {
         var chips = Chips(run);
         Assert.NotEmpty(chips);
         run.Seconds(1.3f); // settled, and not yet fading
-        const float skin = 0.03f;
+        const float skin = 0.03f, pressed = 0.015f;
+        var farEdge = run.Level.desk!.GetComponent<SpriteRenderer>()!.Bounds.YMax;
+        var along = 0;
         foreach (var chip in chips)
         {
-            Assert.True(chip.GetComponent<Rigidbody2D>()!.Velocity.Length() < 0.2f, $"{name}: {chip.Name} still moving");
-            var b = chip.GetComponent<SpriteRenderer>()!.Bounds;
-            Assert.True(b.X >= area.Left - skin && b.XMax <= area.Right + skin && b.Y >= area.Bottom - skin && b.YMax <= area.Top + skin,
-                $"{name}: a chip rests at {b}, outside {area.Left}..{area.Right} x {area.Bottom}..{area.Top}");
+            var picture = chip.GetComponent<SpriteRenderer>()!;
+            var b = picture.Bounds;
+            if (chip.GetComponent<ChipFall>() is { Fallen: true })
+            {
+                Assert.True(picture.Color.A == 0 && picture.SortingOrder < run.Level.desk!.GetComponent<SpriteRenderer>()!.SortingOrder,
+                    $"{name}: {chip.Name} fell off the far end and is still in sight");
+                continue;
+            }
+            Assert.True(chip.GetComponent<Rigidbody2D>()!.Velocity.Length() < 0.2f, $"{name}: {chip.Name} still moving at {b} by {chip.GetComponent<Rigidbody2D>()!.Velocity}");
+            Assert.True(b.X >= area.Left - TableRim.OnFrame - skin && b.XMax <= area.Right + TableRim.OnFrame + skin &&
+                        b.Y >= area.Bottom - skin && b.Center.Y <= farEdge,
+                $"{name}: a chip rests at {b}, off the table {area.Left}..{area.Right} x {area.Bottom}..{farEdge}");
+            if (MathF.Abs(b.YMax - area.Top) < pressed || MathF.Abs(b.X - area.Left) < pressed || MathF.Abs(b.XMax - area.Right) < pressed) along++;
         }
+        Assert.True(along <= 1, $"{name}: {along} chips lie pressed along the frame's inner edge");
         // chips tumble: the pieces turn as they fly apart
         Assert.Contains(chips, c => MathF.Abs(c.Transform.Rotation) > 10);
     }
@@ -269,7 +285,7 @@ public class BreakEffectsTests
         foreach (var scene in run.Engine.World.Scenes)
             foreach (var root in scene.GetRootGameObjects()) root.GetComponentsInChildren(all);
         var effects = all.Select(t => t.GameObject).Where(EffectMarker.IsEffect).Select(o => o.Name).Distinct().ToList();
-        foreach (var name in new[] { "breakEffects", "flash", "dust", "sparkles", "crumbs", "Clink", "TableRim", "Far", "Near", "Left", "Right" })
+        foreach (var name in new[] { "breakEffects", "flash", "dust", "sparkles", "crumbs", "Clink", "TableRim", "Near", "Left", "Right" })
             Assert.Contains(name, effects);
         Assert.All(Chips(run), c => Assert.False(EffectMarker.IsEffect(c)));
         // and the state dump's count of objects leaves every one of them out

@@ -39,17 +39,15 @@ public class KeyboardPlayTests : IDisposable
                 s.AppendLine("30 click agreeBtn").AppendLine("40 click StartgameBtn");
                 break;
             case "keys":
-                // the first Tab rings the notice's first button, the refusal, the second the agreement; with the ring
-                // drawn, four Tabs on the main screen reach the start button
+                // the first Tab rings the notice's first button, the refusal, the second the agreement; the main
+                // screen then gives the ring to its main action, the start button
                 s.AppendLine("30 key Tab").AppendLine("31 key Tab").AppendLine("32 key Enter");
-                foreach (var f in new[] { 36, 37, 38, 39 }) s.AppendLine(CultureInfo.InvariantCulture, $"{f} key Tab");
                 s.AppendLine("40 key Enter");
                 break;
             case "pad":
                 s.AppendLine("30 pad DpadRight 1").AppendLine("31 pad DpadRight 0").AppendLine("32 pad A 1").AppendLine("33 pad A 0");
-                s.AppendLine("36 pad DpadDown 1").AppendLine("37 pad DpadDown 0").AppendLine("38 pad LeftY 1").AppendLine("39 pad LeftY 0");
-                // down from the vitality button: the quit button, a skin, the legend, then the start button
-                s.AppendLine("40 pad DpadDown 1").AppendLine("41 pad DpadDown 0").AppendLine("42 pad DpadDown 1").AppendLine("43 pad DpadDown 0");
+                // up from the start button to a skin and down again, by the d-pad and by the stick
+                s.AppendLine("36 pad DpadUp 1").AppendLine("37 pad DpadUp 0").AppendLine("38 pad LeftY 1").AppendLine("39 pad LeftY 0");
                 s.AppendLine("44 pad A 1").AppendLine("45 pad A 0");
                 // a slow push of the right stick once the second group is shown, which the table refuses
                 for (var k = 0; k < 30; k++) s.AppendLine(CultureInfo.InvariantCulture, $"{250 + k} pad RightY {-(k + 1) / 30f:0.###}");
@@ -168,6 +166,61 @@ public class KeyThrowTests : IDisposable
         }
         Assert.Equal(BlowState.Fly, bowl.state);
         Assert.Equal(speed == 0 ? level.MaxSpeed : speed, bowl.initialSpeed);
+    }
+
+    [Fact]
+    public void A_throw_key_held_while_the_next_group_comes_charges_once_a_bowl_waits()
+    {
+        var input = run.Engine.Input;
+        foreach (var key in new[] { "1", "2", "3" })
+        {
+            input.PressKey(key);
+            input.HoldKey("Space", true);
+            run.Frames(10);
+            input.HoldKey("Space", false);
+            run.Frames(2);
+        }
+        Assert.All(Enumerable.Range(0, 3), cell => Assert.Null(run.Bowl(cell)));
+        // pressed while the first group is still in the air, and held on
+        input.HoldKey("Space", true);
+        run.Frames();
+        Assert.Null(Controls.Charge);
+        var waited = 0;
+        while (Enumerable.Range(0, 3).All(cell => run.Bowl(cell) is null) && waited++ < 600) run.Frames();
+        run.Frames(30);
+        Assert.NotNull(Controls.Charge); // the meter runs from the bowl's arrival
+        var bowl = run.Bowl(Controls.ChosenCell!.Value)!;
+        input.HoldKey("Space", false);
+        run.Frames(20);
+        Assert.Equal(BlowState.Fly, bowl.state);
+        var level = run.Level;
+        // half a second's charge, not the whole wait's
+        Assert.InRange(Controls.LastThrow!.Value, level.MinSpeed + (level.MaxSpeed - level.MinSpeed) * 28 / 60f, level.MinSpeed + (level.MaxSpeed - level.MinSpeed) * 32 / 60f);
+    }
+
+    [Fact]
+    public void One_ring_at_a_time_the_bowls_or_the_buttons_whichever_keys_were_used_last()
+    {
+        var input = run.Engine.Input;
+        (bool Ring, bool BowlRing) Rings()
+        {
+            var keys = Shardcup.Desktop.StateDump.Build(run.Engine)["keys"]!;
+            return ((bool)keys["ring"]!, (bool)keys["bowlRing"]!);
+        }
+        input.PressKey("Tab");
+        run.Frames(2);
+        Assert.Equal((true, false), Rings());
+        input.HoldKey("Space", true);
+        run.Frames(5);
+        Assert.Equal((false, true), Rings());
+        input.HoldKey("Space", false);
+        run.Frames(2);
+        input.PressKey("Tab");
+        run.Frames(2);
+        Assert.Equal((true, false), Rings());
+        input.PressKey("Left");
+        run.Frames(2);
+        Assert.Equal((false, true), Rings());
     }
 
     [Fact]

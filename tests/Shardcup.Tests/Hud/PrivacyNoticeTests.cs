@@ -83,4 +83,28 @@ public class PrivacyNoticeTests
             TestTemp.Delete(dir);
         }
     }
+
+    /// <summary>The first key of a first start, before any ring is drawn, only shows the ring: no choice is made unseen.</summary>
+    [Theory]
+    [InlineData("20 key Enter")]
+    [InlineData("20 key Space")]
+    [InlineData("20 pad A 1\n21 pad A 0")]
+    public void The_first_key_on_the_notice_shows_the_ring_and_chooses_nothing(string press)
+    {
+        var dir = TestTemp.NewDir("shardcup-first-key-");
+        try
+        {
+            var options = new RunOptions { Headless = true, DataDir = dir, Seed = 5, Now = new DateTime(2026, 3, 10, 8, 0, 0), Language = 10 };
+            var state = Path.Combine(dir, "after.json");
+            Assert.Equal(0, Runner.Run(options, InputScript.Parse($"{press}\n40 state {state}\n")));
+            var after = JsonNode.Parse(File.ReadAllText(state))!;
+            Assert.Equal("Privacy notice", (string?)after["texts"]!["TopCanvas/mPIP/Frame/titleTxt"]);
+            Assert.True((bool)after["keys"]!["ring"]!);
+            Assert.Equal("refuseBtn", (string?)after["keys"]!["focus"]);
+        }
+        finally
+        {
+            TestTemp.Delete(dir);
+        }
+    }
 }

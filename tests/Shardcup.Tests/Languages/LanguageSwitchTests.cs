@@ -5,6 +5,9 @@ using Shardcup.Platform;
 using Shardcup.Platform.Data;
 using Shardcup.Tests.Screens;
 using Shardcup.Tests.Support;
+using Varnel.Shardcup.Database;
+using Varnel.Shardcup.Game.Const;
+using Varnel.Shardcup.Game.UI;
 using Varnel.Shardcup.Game.Utilities;
 
 namespace Shardcup.Tests.Languages;
@@ -12,8 +15,9 @@ namespace Shardcup.Tests.Languages;
 /// <summary>
 /// The language chosen in the settings, one choice after another and back, over the main screen and over a
 /// paused level: after each press every text reads as in a game started afresh in that language and brought to the
-/// same screen at the same frame, every drawn character is in the face used, and no panel has moved in front of
-/// or behind another. Toasts are left out: they come and go on their own clock.
+/// same screen at the same frame, every drawn character is in the face used (a hint still up included, which reads
+/// in the new language), and no panel has moved in front of or behind another. Toasts are left out of the
+/// comparison with a fresh start: they come and go on their own clock.
 /// </summary>
 public class LanguageSwitchTests
 {
@@ -103,11 +107,15 @@ public class LanguageSwitchTests
             // every choice once, then back to where it began
             foreach (var choice in choices.Skip(1).Append(choices[0]))
             {
+                // a hint still up when the language changes
+                ScreenTools.Hint(TextRow.NoAdvertReady, isKill: true);
+                g.Step(2);
                 g.Press("LanguageBtn");
                 g.Step(2);
                 Assert.Equal(choice, PlayerSettings.Language);
                 var locale = choice == PlayerSettings.SystemLanguage ? DeviceLocale : choice;
                 if (GameDatabase.Current.CurrentLocale != locale) faults.Add($"{choice}: the texts are in {GameDatabase.Current.CurrentLocale}");
+                if (g.Hint != LocalizeStringGame.GetEntity(TextRow.NoAdvertReady).ValueIn(locale)) faults.Add($"{choice}: the hint still says \"{g.Hint}\"");
                 var switched = StateDump.Build(g.Run.Engine);
                 faults.AddRange(ScreenTexts.Faults(g.Run.Engine, choice, locale));
                 Assert.True(Stack(switched).SequenceEqual(stack), $"{choice}: panels drawn {string.Join(", ", Stack(switched))}, before the change {string.Join(", ", stack)}");

@@ -37,10 +37,48 @@ internal static class ScreenTexts
             var where = $"{stop}: {PathOf(text.GameObject)} \"{Short(text.Content)}\"";
             if (text.IsCutOff)
                 yield return $"{where} is cut off: {text.LayoutSize.X:0}×{text.LayoutSize.Y:0} at size {text.LaidOutFontSize:0} in {text.RectTransform!.Size.X:0}×{text.RectTransform.Size.Y:0}";
+            if (CrowdedLabel(text) is { } crowded) yield return $"{where} {crowded}";
             var missing = Runes(text.Content).Where(r => !Rune.IsWhiteSpace(r) && !Rune.IsControl(r) && !cmap.Contains(r.Value)).Distinct().ToList();
             if (missing.Count > 0)
                 yield return $"{where}: {textFace} has no {string.Join(" ", missing.Select(r => $"U+{r.Value:X4}"))}";
         }
+    }
+
+    /// <summary>
+    /// A button's label must keep clear of the button's sides: a word that runs into the edge reads as cut off even
+    /// when it fits. Labels outside their button (a caption under an icon) are not held to it.
+    /// </summary>
+    private static string? CrowdedLabel(Text text)
+    {
+        var button = text.GameObject.Transform.Parent?.GameObject.GetComponentInParent<Button>();
+        if (button?.GameObject.RectTransform is not { } box || text.RectTransform is not { } rt) return null;
+        var (bx0, bx1) = Span(box);
+        var (tx0, tx1) = Span(rt);
+        if (tx0 < bx0 - 1 || tx1 > bx1 + 1 || rt.Size.X <= 0) return null;
+        var width = text.LayoutSize.X * (tx1 - tx0) / rt.Size.X;
+        var (x0, x1) = text.Alignment switch
+        {
+            TextAlign.UpperLeft or TextAlign.MiddleLeft or TextAlign.LowerLeft => (tx0, tx0 + width),
+            TextAlign.UpperRight or TextAlign.MiddleRight or TextAlign.LowerRight => (tx1 - width, tx1),
+            _ => ((tx0 + tx1 - width) / 2, (tx0 + tx1 + width) / 2),
+        };
+        var margin = MathF.Max(MinLabelMargin, LabelMarginShare * (bx1 - bx0));
+        var left = x0 - bx0;
+        var right = bx1 - x1;
+        return left < margin - 0.5f || right < margin - 0.5f
+            ? $"comes within {MathF.Min(left, right):0} px of its button's side ({margin:0} px kept clear)"
+            : null;
+    }
+
+    private const float MinLabelMargin = 14, LabelMarginShare = 0.05f;
+
+    private static (float X0, float X1) Span(RectTransform rt)
+    {
+        Span<System.Numerics.Vector2> c = stackalloc System.Numerics.Vector2[4];
+        rt.GetWorldCorners(c);
+        float x0 = c[0].X, x1 = c[0].X;
+        for (var i = 1; i < 4; i++) (x0, x1) = (MathF.Min(x0, c[i].X), MathF.Max(x1, c[i].X));
+        return (x0, x1);
     }
 
     /// <summary>

@@ -69,6 +69,8 @@ public class SettingsPanelTests
         Assert.Equal(1, (int)OnDisk(dir)["FullScreen"]!["int"]!);
         Assert.Equal(ScreenGame.Row(TextRow.SettingsFullScreen), game.TextOf("WindowModeBtn/valueTxt"));
 
+        // a desktop has no motor: the switch shakes the picture, and says so
+        Assert.Equal("Screen shake", game.TextOf("ShakeRow/shakeTxt"));
         game.Press("ShakeToggle");
         Assert.Equal(0, (int)OnDisk(dir)["VT"]!["int"]!);
 

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Shardcup.Desktop;
+using Shardcup.Platform;
 using Shardcup.Tests.Support;
 using Varnel.Shardcup.Database;
 
@@ -86,7 +87,7 @@ public class DamagedGameDataTests
         var place = TestTemp.NewDir("shardcup-damaged-");
         var data = Path.Combine(place, "data");
         Directory.CreateDirectory(data);
-        foreach (var file in Files(Progress.Value).Keys) File.Copy(Path.Combine(Progress.Value, file), Path.Combine(data, file));
+        foreach (var file in Directory.GetFiles(Progress.Value)) File.Copy(file, Path.Combine(data, Path.GetFileName(file)));
         var before = Files(data);
         var content = ContentWith(place, damage);
 
@@ -97,7 +98,7 @@ public class DamagedGameDataTests
         Assert.StartsWith($"Shardcup: the game data GameData.data in {content} cannot be used: ", line);
         var after = Files(data);
         foreach (var (name, bytes) in before) Assert.True(after.TryGetValue(name, out var now) && now.SequenceEqual(bytes), $"{damage}: {name} changed");
-        Assert.Empty(after.Keys.Except(before.Keys).Except(["Shardcup.lock"]));
+        Assert.Empty(after.Keys.Except(before.Keys));
 
         using var next = new GameRun(data);
         Assert.Equal((108, 20), (Player.GetEntity(0).f_money, Player.GetEntity(0).f_vit));
@@ -119,11 +120,11 @@ public class DamagedGameDataTests
     }
 
     /// <summary>
-    /// Every file of the folder but the log, which says why the run stopped, and the lock file, which is the
-    /// folder's and not the player's: on a busy suite it can be locked for a moment by what another test started.
+    /// Every file of the folder but the log, which says why the run stopped, and the lock, which holds no bytes and
+    /// can stay locked a moment after the run (a process another test forks meanwhile shares its handle until exec).
     /// </summary>
     private static Dictionary<string, byte[]> Files(string dir) =>
-        Directory.GetFiles(dir).Where(f => Path.GetFileName(f) is not ("Shardcup.log" or "Shardcup.lock")).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
+        Directory.GetFiles(dir).Where(f => Path.GetFileName(f) is not ("Shardcup.log" or DataFolderLock.FileName)).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
 
     private static (int Exit, string Error) Launch(string[] args) => StandardError.Capture(() => Launcher.Run(args));
 }

@@ -40,6 +40,17 @@ public sealed class ColliderPointerTests : IDisposable
     }
 
     [Fact]
+    public void A_press_and_release_read_in_the_same_frame_reach_the_collider_both()
+    {
+        var bowl = AddPressable("Bowl", new Vector2(0, -3));
+        rig.Step();
+        var frame = Time.FrameCount + 1;
+        rig.Engine.Input.SetPointer(ScreenOf(new Vector2(0, -3)), true);
+        rig.Pointer(ScreenOf(new Vector2(0, -3)), false);
+        Assert.Equal([$"press {frame}", $"release {frame}"], bowl.Calls);
+    }
+
+    [Fact]
     public void The_topmost_collider_takes_the_press_and_ui_over_it_blocks_it()
     {
         var under = AddPressable("Under", Vector2.Zero, sortingOrder: 5);

@@ -43,6 +43,18 @@ public sealed class UiPointerTests : IDisposable
     }
 
     [Fact]
+    public void A_press_and_release_read_in_the_same_frame_click()
+    {
+        var canvas = rig.AddCanvas();
+        AddButton(canvas, "Tapped", Vector2.Zero, new Vector2(200, 200));
+        rig.Step();
+        // a touchpad's tap: both edges reach the engine before the frame runs
+        rig.Engine.Input.SetPointer(Centre, true);
+        rig.Pointer(Centre, false);
+        Assert.Equal(["Tapped"], clicks);
+    }
+
+    [Fact]
     public void A_click_needs_the_release_over_the_button_that_took_the_press()
     {
         var canvas = rig.AddCanvas();

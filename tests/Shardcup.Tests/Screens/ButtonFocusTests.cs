@@ -23,7 +23,7 @@ public class ButtonFocusTests : IDisposable
     [Fact]
     public void Tab_and_the_arrows_walk_the_main_screen_and_Enter_presses_what_has_the_focus()
     {
-        Assert.Equal("vitBtn", Focused); // the main panel's first button
+        Assert.Equal("StartgameBtn", Focused); // the main screen's main action
         Assert.False(ButtonFocus.Find()!.RingShown); // until a key asks for it
         var order = new List<string?>();
         for (var i = 0; i < 10; i++)
@@ -32,13 +32,13 @@ public class ButtonFocusTests : IDisposable
             order.Add(Focused);
         }
         // the first Tab draws the ring where the focus is; the next ones move it
-        Assert.Equal(["vitBtn", "gridBtn", "gridBtn", "gridBtn", "StartgameBtn", "priBtn", "HistoryBtn", "SettingsBtn", "QuitBtn", "vitBtn"], order);
+        Assert.Equal(["StartgameBtn", "priBtn", "HistoryBtn", "SettingsBtn", "QuitBtn", "vitBtn", "gridBtn", "gridBtn", "gridBtn", "StartgameBtn"], order);
         Assert.True(ButtonFocus.Find()!.RingShown);
         Key("Tab", shift: true);
-        Assert.Equal("QuitBtn", Focused);
-        Key("Tab", shift: true);
-        Assert.Equal("SettingsBtn", Focused);
-        Key("Tab", shift: true);
+        Assert.Equal("gridBtn", Focused);
+        Key("Tab");
+        Key("Tab");
+        Key("Tab");
         Assert.Equal("HistoryBtn", Focused);
 
         // the history panel opens over the main screen: its close button has the focus, Esc backs out
@@ -51,11 +51,43 @@ public class ButtonFocusTests : IDisposable
         Key("Escape");
         g.Step(3);
         Assert.False(g.IsShown("HistoryPanel"));
-        Assert.NotNull(Focused);
+        Assert.Equal("HistoryBtn", Focused); // back on the button that opened it
 
         // a press of the mouse puts the ring away; the focus stays for the next key
         g.ClickAt(new System.Numerics.Vector2(540, 1900));
         Assert.False(ButtonFocus.Find()!.RingShown);
+    }
+
+    [Theory]
+    [InlineData("pointer")] // the cog clicked: the focus comes back to it
+    [InlineData("Escape")] // the question asked by a key: the focus comes back to where it stood
+    public void A_panel_that_closes_gives_the_focus_back_to_its_opener(string how)
+    {
+        if (how == "pointer")
+        {
+            g.Click("MainPanel/SettingsBtn");
+            g.Step(30);
+            Assert.Equal("closeBtn", Focused);
+            Key("Escape");
+        }
+        else
+        {
+            Key("Escape");
+            g.Step(30);
+            Assert.Equal("cancelBtn", Focused);
+            Key("Escape");
+        }
+        g.Step(3);
+        Assert.Equal(how == "pointer" ? "SettingsBtn" : "StartgameBtn", Focused);
+        Key("Enter"); // no ring was drawn: the first Enter only shows where it is
+        g.Step(3);
+        Assert.True(ButtonFocus.Find()!.RingShown);
+        Assert.False(g.IsShown("SettingsPanel"));
+        Assert.Equal(["MainScene"], g.ContentScenes);
+        Key("Enter");
+        g.Step(30);
+        Assert.Equal(how == "pointer", g.IsShown("SettingsPanel"));
+        if (how != "pointer") Assert.Contains("LevelScene", g.ContentScenes); // Play, ringed, then pressed
     }
 
     [Fact]

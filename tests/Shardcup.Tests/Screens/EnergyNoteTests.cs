@@ -15,7 +15,7 @@ public class EnergyNoteTests
     private static string? Shown(ScreenGame game, string path) => game.Find(path)?.GetComponent<Text>()?.Content;
 
     [Theory]
-    [InlineData(true, 12, "Energy refilled!", null)] // the start gave the day's refill
+    [InlineData(true, 12, null, null)] // the start gave the day's refill: full, and the banner says so
     [InlineData(false, 12, "Full again tomorrow", "+10")]
     [InlineData(false, 25, "Full again tomorrow", "+5")] // the advert tops up to the daily full, no further
     [InlineData(false, 30, null, null)] // full: nothing to explain, nothing an advert would give
@@ -26,13 +26,19 @@ public class EnergyNoteTests
             Player.GetEntity(0).f_vit = vit;
             Settings.SetString("DateTime", newDay ? "2026-03-09T08:00:00" : "2026-03-10T07:00:00");
         });
+        const string Banner = "nScreen/refillBanner/refillTxt";
         Assert.Equal(newDay ? game.Vitality.f_initial : vit, game.Player.f_vit);
         Assert.Equal(note, Shown(game, "TopBar/vitNote/noteTxt"));
+        Assert.Equal(note is null ? null : "notePlate", game.Find("TopBar/vitNote/notePlate")?.Name); // on a plate of its own
         Assert.Equal(gain, Shown(game, "VitBox/AdvGain/gainTxt"));
+        Assert.Equal(newDay ? "Energy refilled!" : null, Shown(game, Banner));
 
-        game.Seconds(4);
-        // the refill's note is a moment; the other one stays as long as it is true
-        Assert.Equal(newDay ? null : note, Shown(game, "TopBar/vitNote/noteTxt"));
+        // the refill is a moment of its own, seconds long; the note stays as long as it is true
+        game.Seconds(3.5f);
+        Assert.Equal(newDay ? "Energy refilled!" : null, Shown(game, Banner));
+        game.Seconds(1.5f);
+        Assert.Null(Shown(game, Banner));
+        Assert.Equal(note, Shown(game, "TopBar/vitNote/noteTxt"));
     }
 
     [Fact]

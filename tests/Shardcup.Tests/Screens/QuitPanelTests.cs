@@ -24,6 +24,10 @@ public class QuitPanelTests
                 game.Step();
                 game.Run.Engine.Input.Pad.SetButton("B", false);
                 break;
+            case "Enter, Enter":
+                game.PressKey("Enter");
+                game.PressKey("Enter");
+                break;
             case "Left, Left, Enter": // the first arrow shows the ring on the safe answer, the second moves it
                 game.PressKey("Left");
                 game.PressKey("Left");
@@ -39,7 +43,7 @@ public class QuitPanelTests
     [Theory]
     [InlineData("Escape", "Escape", false)] // a second Esc is the answer no
     [InlineData("Escape", "pad B", false)]
-    [InlineData("Escape", "Enter", false)] // the ring starts on the safe answer
+    [InlineData("Escape", "Enter, Enter", false)] // the ring starts on the safe answer: the first Enter shows it
     [InlineData("Escape", "QuitPanel/cancelBtn", false)]
     [InlineData("Escape", "QuitPanel/quitBtn", true)]
     [InlineData("Escape", "Left, Left, Enter", true)]

@@ -138,6 +138,32 @@ public class SkinGridTests
         Assert.Equal("Tuwan2", game.Find("nScreen/skinPic")!.GetComponent<Image>()!.Sprite?.Name);
     }
 
+    /// <summary>The "not enough coins" of a press on a locked skin goes with its preview when the player presses a skin of theirs.</summary>
+    [Theory]
+    [InlineData(0)] // the skin in use
+    [InlineData(2)] // another skin owned
+    public void Choosing_a_skin_after_a_refused_one_clears_the_refusal(int chosen)
+    {
+        using var game = new ScreenGame(beforeMainScreen: () =>
+        {
+            Player.GetEntity(0).f_money = 120;
+            Skin.GetEntity(2).f_state = (int)SkinState.UnUse;
+        });
+        var hint = game.UI.GetUI<HintBox>("HintBox");
+        game.Click("BowlGridBtn1/gridBtn");
+        game.Seconds(0.5f);
+        hint ??= game.UI.GetUI<HintBox>("HintBox")!;
+        Assert.Equal(ScreenGame.Row(14), game.Hint);
+        Assert.Equal(1, hint.hintTxt!.Color.A);
+
+        game.Click($"BowlGridBtn{chosen}/gridBtn");
+        game.Seconds(0.3f);
+        Assert.Equal(0, hint.hintTxt.Color.A);
+        Assert.False(hint.IsShowing);
+        Assert.Null(game.Find("skinPreview/tag"));
+        AssertSelected(game, chosen);
+    }
+
     [Theory]
     [InlineData(2, true, SkinState.Use, 3)] // the advert that reaches the count unlocks and selects at once
     [InlineData(0, true, SkinState.None, 1)] // counted, still locked

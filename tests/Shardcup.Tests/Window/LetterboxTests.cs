@@ -46,7 +46,7 @@ public sealed class LetterboxTests
     [InlineData(1920, 1080, 546, 972)]   // landscape monitor: 90% of its height, 9:16
     [InlineData(2560, 1440, 729, 1296)]
     [InlineData(1080, 1920, 972, 1728)]  // portrait monitor: the width is the limit
-    [InlineData(320, 240, 270, 480)]     // never below the minimum
+    [InlineData(320, 240, 360, 640)]     // never below the minimum, where texts are still read
     public void Default_window_fits_the_monitor_in_portrait(int monitorWidth, int monitorHeight, int width, int height) =>
         Assert.Equal((width, height), WindowPlacement.DefaultSize(monitorWidth, monitorHeight));
 }

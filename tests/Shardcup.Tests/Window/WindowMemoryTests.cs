@@ -29,7 +29,7 @@ public class WindowMemoryTests : IDisposable
         { new(-300, -200, 540, 960), new(0, 0, 540, 960) },        // above and left of everything
         { new(9000, 9000, 540, 960), new(690, 60, 540, 960) },     // a monitor that is gone: centred on the first
         { new(0, 0, 1000, 3000), new(0, 0, 1000, 1080) },          // taller than the monitor it is on
-        { new(10, 10, 100, 100), new(10, 10, 270, 480) },          // below the smallest window
+        { new(10, 10, 100, 100), new(10, 10, 360, 640) },          // below the smallest window
         { new(10, 10, 0, 960), null },                             // nothing usable remembered
     };
 
@@ -74,6 +74,22 @@ public class WindowMemoryTests : IDisposable
         settings.Load();
         Assert.Equal((600, 1000, 100, 150, 1), (settings.GetInt(WindowMemory.WidthKey), settings.GetInt(WindowMemory.HeightKey),
             settings.GetInt(WindowMemory.XKey), settings.GetInt(WindowMemory.YKey), settings.GetInt(WindowMemory.FullScreenKey)));
+    }
+
+    [WindowFact]
+    public void A_window_dragged_smaller_than_the_smallest_size_grows_back_to_it()
+    {
+        var state = Path.Combine(dir, "small.json");
+        var shrunk = Task.Run(() =>
+        {
+            var id = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Shardcup$").Split('\n')[0].Trim();
+            Xdotool("windowsize", id, "200", "300");
+        });
+        var options = new RunOptions { DataDir = Path.Combine(dir, "data"), Seed = 1, Language = 10, Now = new DateTime(2026, 3, 10, 8, 0, 0), Window = (540, 960) };
+        Assert.Equal(0, Runner.Run(options with { Frames = 240, StateOut = state }, null));
+        shrunk.GetAwaiter().GetResult();
+        var window = JsonNode.Parse(File.ReadAllText(state))!["window"]!;
+        Assert.Equal((WindowPlacement.MinWidth, WindowPlacement.MinHeight), ((int)window["width"]!, (int)window["height"]!));
     }
 
     private static string Window(int x, int y, int width, int height, bool full) =>
