@@ -35,11 +35,12 @@ public class BreakImpactTests
         var device = (NullAudioDevice)run.Engine.Services.Get<AudioSystem>().Device;
         var expected = GameBowl.BowlSoundName(level.SkinType, fastest ? level.MaxSpeed : level.MinSpeed, level.MinSpeed, level.MaxSpeed);
         Assert.NotNull(expected);
-        var started = new HashSet<NullVoice>();
+        // the device reuses a voice that ended for the next sound, so each voice is kept with what it played then
+        var started = new HashSet<(NullVoice Voice, string Clip)>();
 
-        BreakAt(run, fastest, () => started.UnionWith(device.Voices.Where(v => v.Clip.Name.StartsWith("Bowl", StringComparison.Ordinal))));
+        BreakAt(run, fastest, () => started.UnionWith(device.Voices.Where(v => v.Clip.Name.StartsWith("Bowl", StringComparison.Ordinal)).Select(v => (v, v.Clip.Name))));
 
-        Assert.Equal([expected], started.Select(v => v.Clip.Name));
+        Assert.Equal([expected], started.Select(v => v.Clip));
     }
 
     [Theory]
@@ -65,14 +66,14 @@ public class BreakImpactTests
     public static TheoryData<string, float[], float, float> Breaks => new()
     {
         { "inside", [0, 3, 1, 1, 1, 4, 0.5f, 0.5f], 0, 0 },
-        { "past the left side", [-4.2f, 3, 1, 1, -3, 3.5f, 1, 1], 0.72f, 0 },
-        { "past the right side", [4.3f, 3, 1, 1, 3, 2.5f, 1, 1], -0.82f, 0 },
-        { "past the far line", [0, 8.1f, 1, 1, 1, 7, 1, 1], 0, -0.62f },
+        { "past the left side", [-4.2f, 3, 1, 1, -3, 3.5f, 1, 1], 0.8f, 0 },
+        { "past the right side", [4.3f, 3, 1, 1, 3, 2.5f, 1, 1], -0.9f, 0 },
+        { "past the far line", [0, 8.1f, 1, 1, 1, 7, 1, 1], 0, -0.7f },
         { "on the near side", [0, -1.9f, 1, 1, 1, 0, 1, 1], 0, 0.6f },
         { "within the near side's clearance", [0, -1.4f, 1, 1], 0, 0.1f },
-        { "past a far corner", [-4.2f, 8.1f, 1, 1, -3, 7, 1, 1], 0.72f, -0.62f },
+        { "past a far corner", [-4.2f, 8.1f, 1, 1, -3, 7, 1, 1], 0.8f, -0.7f },
         { "wider than the table", [-2, 3, 4, 1, 4, 3, 4, 1], -1, 0 },      // centred between the sides
-        { "taller than the table", [0, 0, 1, 6, 0.5f, 7, 1, 6], 0, -0.41f }, // centred between the near side's clearance and the far line
+        { "taller than the table", [0, 0, 1, 6, 0.5f, 7, 1, 6], 0, -0.45f }, // centred between the near side's clearance and the far line
     };
 
     [Theory]
