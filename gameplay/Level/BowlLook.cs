@@ -27,7 +27,7 @@ public sealed class BowlLook : Behaviour
     private const float LeanShare = 0.35f;
     private const float LeanRate = 22;
     private const float SettleTime = 0.14f;
-    private const float FlashTime = 0.32f;
+    private const float FlashTime = 0.24f;
     /// <summary>The guide reaches at least this many bowl radii beyond the centre, so it shows before the pointer moves.</summary>
     private const float ShortestGuide = 3f;
     /// <summary>The sprite of a bead is this wide in world units at scale 1.</summary>
@@ -78,12 +78,13 @@ public sealed class BowlLook : Behaviour
 
     private void Build()
     {
+        // drawn in this order: the guide lies on the table, under the bowl that leaves along it
         shadow = Part("shadow", AtlasConst.TextureName.FxShadow);
+        for (var i = 0; i < GuideBeads; i++) guideEdge[i] = Part("guideEdge", AtlasConst.TextureName.FxDot);
+        for (var i = 0; i < GuideBeads; i++) guide[i] = Part("guide", AtlasConst.TextureName.FxDot);
         for (var i = 0; i < TrailBeads; i++) trail[i] = Part("trail", AtlasConst.TextureName.FxDot);
         picture = Part("picture", null);
         glint = Part("glint", AtlasConst.TextureName.FxGlint);
-        for (var i = 0; i < GuideBeads; i++) guideEdge[i] = Part("guideEdge", AtlasConst.TextureName.FxDot);
-        for (var i = 0; i < GuideBeads; i++) guide[i] = Part("guide", AtlasConst.TextureName.FxDot);
     }
 
     private SpriteRenderer Part(string name, string? sprite)
@@ -252,7 +253,7 @@ public sealed class BowlLook : Behaviour
         Shadow(radius, 0.6f * k, Vector2.Zero);
     }
 
-    /// <summary>The accepted throw's guide: gold beads left where they were, swelling and fading.</summary>
+    /// <summary>The accepted throw's guide: gold beads left where they were under the leaving bowl, swelling a little and fading fast.</summary>
     private void FlashGuide()
     {
         foreach (var r in guideEdge) r.Enabled = false;
@@ -265,7 +266,7 @@ public sealed class BowlLook : Behaviour
         flashAge += Time.DeltaTime;
         var z = bowl!.Transform.Position.Z;
         for (var i = 0; i < GuideBeads; i++)
-            Bead(guide[i], guideAt[i], guideSize[i] * (1.2f + 0.5f * k), FlashColour.WithAlpha(1 - k * k), z);
+            Bead(guide[i], guideAt[i], guideSize[i] * (1.1f + 0.25f * k), FlashColour.WithAlpha((1 - k) * (1 - k)), z);
         GuideShown = GuideGold = true;
     }
 

@@ -100,7 +100,11 @@ public class ThrowLooksTests : IDisposable
         Assert.Equal(BlowState.Fly, bowl.state);
         run.Frames(3);
         Assert.True(Look(bowl).GuideShown && Look(bowl).GuideGold, "no gold flash on the taken throw");
-        run.Seconds(0.4f);
+        // at one sorting order, what comes later under the look is drawn later: the flash lies under the flying bowl
+        var parts = Look(bowl).Transform.Children.Select(c => c.Name).ToList();
+        Assert.True(parts.LastIndexOf("guide") < parts.IndexOf("picture") && parts.LastIndexOf("guideEdge") < parts.IndexOf("picture"),
+            "the guide is drawn over the bowl");
+        run.Seconds(0.3f);
         Assert.False(Look(bowl).GuideShown);
         run.Pointer(new System.Numerics.Vector2(start.X, line - 30), false);
     }
