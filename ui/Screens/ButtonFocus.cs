@@ -44,6 +44,9 @@ public class ButtonFocus : Behaviour
     /// <summary>The button that Enter would press.</summary>
     public Button? Focused => focused.Alive() ? focused : null;
     public bool RingShown => ring?.Visible ?? false;
+    /// <summary>Where the ring is drawn, in screen pixels of the design canvas, while it shows.</summary>
+    public RectF? RingRect => RingShown ? ringRect : null;
+    private RectF ringRect;
 
     public override void Awake() => Engine.Current.Services.Add(this);
 
@@ -94,7 +97,8 @@ public class ButtonFocus : Behaviour
         if (ringWanted && (!levelHasKeys || ringInLevel) && Focused is { } button && button.GameObject.RectTransform is { } rt && !AdService.Current.HoldsInput)
         {
             ring ??= new FocusRing(KeyOverlay.Create("KeyFocus", GameObject.Scene), "FocusRing", RingColor, 8);
-            ring.Show(KeyOverlay.ScreenRect(rt));
+            ringRect = RingAround(button, rt);
+            ring.Show(ringRect);
         }
         else ring?.Hide();
     }
@@ -248,6 +252,24 @@ public class ButtonFocus : Behaviour
             var hit = router.RaycastUi(Centre(button));
             if (hit is not null && Under(hit.Transform, button.Transform)) reachable.Add(button);
         }
+    }
+
+    private readonly List<Text> labels = new();
+
+    /// <summary>The button and every label it carries, inside it or beside it (the Legend's name under its icon).</summary>
+    private RectF RingAround(Button button, RectTransform rt)
+    {
+        var r = KeyOverlay.ScreenRect(rt);
+        labels.Clear();
+        button.GameObject.GetComponentsInChildren(labels);
+        foreach (var label in labels)
+        {
+            if (!label.IsActiveAndEnabled || string.IsNullOrEmpty(label.Content) || label.GameObject.RectTransform is not { } at) continue;
+            var l = KeyOverlay.ScreenRect(at);
+            float x0 = MathF.Min(r.X, l.X), y0 = MathF.Min(r.Y, l.Y);
+            r = new RectF(x0, y0, MathF.Max(r.XMax, l.XMax) - x0, MathF.Max(r.YMax, l.YMax) - y0);
+        }
+        return r;
     }
 
     private static bool Usable(Button b) => b.Alive() && b.Interactable && b.IsActiveAndEnabled && b.GameObject.RectTransform is not null;

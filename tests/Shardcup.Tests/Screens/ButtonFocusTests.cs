@@ -1,6 +1,7 @@
 using Shardcup.Platform;
 using Varnel.Shardcup.Game.Behaviours;
 using Varnel.Shardcup.Game.Level;
+using Varnel.Shardcup.Game.UI;
 
 namespace Shardcup.Tests.Screens;
 
@@ -40,6 +41,11 @@ public class ButtonFocusTests : IDisposable
         Key("Tab");
         Key("Tab");
         Assert.Equal("HistoryBtn", Focused);
+        // the ring takes in the button's name written under it
+        g.Step();
+        var ring = ButtonFocus.Find()!.RingRect!.Value;
+        var name = KeyOverlay.ScreenRect(g.Find("HistoryBtn/historyTxt")!.RectTransform!);
+        Assert.True(ring.Y <= name.Y && ring.YMax >= name.YMax && ring.X <= name.X && ring.XMax >= name.XMax, $"the ring {ring} leaves out the label {name}");
 
         // the history panel opens over the main screen: its close button has the focus, Esc backs out
         Key("Enter");
