@@ -7,9 +7,10 @@ namespace Varnel.Shardcup.Game.Behaviours;
 /// <summary>
 /// Buttons without a mouse: Tab (Shift+Tab back), the arrows, the d-pad or the left stick move a focus ring
 /// between the buttons the pointer could press now (a modal panel hides those under it); Enter, Space or the
-/// pad's A press the focused one as a click would. A panel that opens gives the focus to its first button,
-/// and while the ring is not drawn the first of those keys draws it where the focus is rather than moving or pressing
-/// it: nothing is pressed that the player could not see was about to be.
+/// pad's A press the focused one as a click would. A panel that opens gives the focus to its first button, with
+/// the ring drawn at once when the keys or the pad were used last (a panel opened by the mouse keeps none); while
+/// the ring is not drawn the first of those keys draws it where the focus is rather than moving or pressing it:
+/// nothing is pressed that the player could not see was about to be.
 /// A press takes only a button that was on screen before it: a key that went down as a panel appeared is not
 /// aimed at the panel. In a level with no panel over it the arrows and Space belong to the bowls: only Tab and
 /// Enter are ours. A panel that closes gives the focus back to the button that opened it (or to where the focus
@@ -37,6 +38,7 @@ public class ButtonFocus : Behaviour
     private int openingFrames;
     private bool ringWanted;
     private bool ringInLevel;
+    private bool openedByKeys;
     private bool levelHasKeys;
 
     public static ButtonFocus? Find() => Engine.HasCurrent ? Engine.Current.Services.Find<ButtonFocus>() : null;
@@ -128,6 +130,8 @@ public class ButtonFocus : Behaviour
             if (back is not null && !Under(back.Transform, panel.Transform)) openers[panel] = back;
             opening = panel;
             openingFrames = OpeningFrames;
+            // a player on the keys or the pad sees at once what the panel's first Enter would press
+            openedByKeys = Input.LastDevice != InputDevice.Pointer;
         }
         if (opening is null) return;
         if (!opening.Alive() || openingFrames-- <= 0)
@@ -139,6 +143,7 @@ public class ButtonFocus : Behaviour
         if (Preferred(b => Under(b.Transform, opening.Transform)) is not { } first) return;
         focused = first;
         opening = null;
+        if (openedByKeys) ringWanted = true;
     }
 
     private void FocusFirst()
