@@ -19,6 +19,7 @@ public static class GameplayBenchmarks
     private const int Chips = 15;
     private const int FlightSteps = 1000;
     private const int WarmRounds = 6;
+    private const int FrameWarmups = 2;
 
     public static IEnumerable<Figure> Run()
     {
@@ -62,11 +63,13 @@ public static class GameplayBenchmarks
                 foreach (var bowl in bowls) bowl.FixedUpdate();
         }
         var stepBytes = Measure.AllocatedBytes(Steps);
-        // the same flight as the engine runs it: one fixed step a frame, with physics, drawing and the rest
+        // the same flight as the engine runs it: one fixed step a frame, with physics, drawing and the rest. The
+        // warm-up spans the room's first crossfade (its second voice tracked and started for the first time, the
+        // lists that hold them grown once), so the frames measured are the steady flight, crossfades included.
         var frameBytes = Measure.AllocatedBytes(() =>
         {
             for (var i = 0; i < FlightSteps; i++) engine.Step(engine.Time.FixedDeltaTime);
-        });
+        }, warmup: FrameWarmups);
         var stillFlying = bowls.Count(b => b.state == BlowState.Fly);
         (level.Limit, level.SpeedDamp) = (limit, damp);
         foreach (var bowl in bowls) EngineObject.Destroy(bowl.GameObject);
@@ -75,7 +78,7 @@ public static class GameplayBenchmarks
         [
             new Figure($"{Cells} flying bowls: bytes allocated by their flight step over {FlightSteps:N0} fixed steps", stepBytes, "B", "0", stepBytes == 0),
             new Figure($"{Cells} flying bowls: bytes allocated by {FlightSteps:N0} whole engine frames of one fixed step", frameBytes, "B", "0", frameBytes == 0,
-                Note: $"{stillFlying} of {Cells} still flying at the end"),
+                Note: $"{stillFlying} of {Cells} still flying at the end; measured after {FrameWarmups * FlightSteps:N0} frames of the same flight (the room's first crossfade falls in them, the next in the frames measured); headless, so the game's silent sound device"),
         ];
     }
 

@@ -96,7 +96,8 @@ public partial class Game
         var any = false;
         foreach (var chip in chips)
         {
-            if (!chip.Alive() || chip.GetComponent<SpriteRenderer>() is not { } picture) continue;
+            var picture = chip.Alive() ? chip.GetComponent<SpriteRenderer>() : null;
+            if (picture is null) continue;
             var b = picture.Bounds;
             minX = MathF.Min(minX, b.X); maxX = MathF.Max(maxX, b.XMax);
             minY = MathF.Min(minY, b.Y); maxY = MathF.Max(maxY, b.YMax);

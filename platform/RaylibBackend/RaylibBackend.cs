@@ -100,6 +100,7 @@ public sealed class RaylibBackend : IBackend
         if (Interlocked.CompareExchange(ref windowInProcess, 1, 0) != 0)
             throw new InvalidOperationException("Another game window is open in this process");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeHeap.KeepFreedTopBetweenFrames();
         // the loop keeps running while minimised so the pause reaches the game before we wait
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -198,6 +199,9 @@ public sealed class RaylibBackend : IBackend
     public float NextFrame(Engine engine)
     {
         var nominal = targetFrameRate > 0 ? 1f / targetFrameRate : 1f / 60;
+        // our own clock, not the display's: across a hold the display's counts the whole hold as one frame
+        var seconds = frameClock.IsRunning ? (float)frameClock.Elapsed.TotalSeconds : nominal;
+        frameClock.Restart();
         if (resumedFromWait)
         {
             // the wait while minimised is not game time
@@ -205,14 +209,23 @@ public sealed class RaylibBackend : IBackend
             return nominal;
         }
         if (options.FixedFrameTime) return nominal;
-        var seconds = Raylib.GetFrameTime();
         return seconds > 0 ? MathF.Min(seconds, MaxFrameSeconds) : nominal;
+    }
+
+    public void Hold()
+    {
+        // frames held before the first shown one (the start) hurry: nothing is on screen yet to keep time with.
+        // Later ones (a change of screen) wait out their share, so that what loads beside them (the next screen's
+        // pictures) gets the time of the frames it was spread over, as when every frame is shown
+        var nominal = targetFrameRate > 0 ? 1.0 / targetFrameRate : 1.0 / 60;
+        if (presentedOnce && frameClock.IsRunning && nominal - frameClock.Elapsed.TotalSeconds is var left and > 0) Raylib.WaitTime(left);
     }
 
     public void Present(RenderList? list)
     {
         if (!open) return;
         presented = list;
+        presentedOnce = true;
         Raylib.BeginDrawing();
         DrawFrame();
         if (KeepsShownPicture) shownPicture = Screenshot.ReadFramebuffer(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -227,6 +240,9 @@ public sealed class RaylibBackend : IBackend
 
     /// <summary>The frame being stepped will not be presented: the window goes on showing the last one that was.</summary>
     public bool Holding { get; set; }
+
+    private bool presentedOnce;
+    private readonly System.Diagnostics.Stopwatch frameClock = new();
 
     private Screenshot.Pixels? shownPicture;
 

@@ -12,6 +12,14 @@ using Varnel.Shardcup.Game.Utilities;
 //   Boots the game with the clock at NOW and waits on the main screen (printing "main") without ever
 //   quitting, as a game killed there would. With "hold" it stops dead right after the first progress save,
 //   printing "between", so that a kill lands exactly after that save and before anything else is written.
+// Either way it ends by itself once its standard input closes.
+// The test that starts this program keeps its input open and kills it when done. Should that test's process
+// die first, the input ends: then this program ends too, instead of saving for ever with no one to stop it.
+new Thread(() =>
+{
+    Console.In.ReadToEnd();
+    Environment.Exit(3);
+}) { IsBackground = true }.Start();
 var dataDir = args[0];
 if (args.Length >= 4 && args[2] == "refill")
 {

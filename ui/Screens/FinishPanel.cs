@@ -82,6 +82,7 @@ public class FinishPanel : Behaviour, IUIInterface
 
     private void OnAdvBtn()
     {
+        doubleReward.Forget();
         ScreenTools.Click();
         if (AdsManager.Instance.ShowRewardAds("", OnFinishAD, null, OnStartAD, OnCloseAD)) return;
         ScreenTools.Hint(TextRow.NoAdvertReady);

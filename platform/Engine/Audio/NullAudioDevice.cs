@@ -11,6 +11,8 @@ public sealed class NullAudioDevice : IAudioDevice
     private readonly Dictionary<int, NullVoice> voices = new();
     private readonly HashSet<AudioClip> clips = new();
     private readonly List<int> finished = new();
+    // voices that ended, kept to be started again: a sound starting (the room's next pass, say) allocates nothing
+    private readonly Stack<NullVoice> spare = new();
     private int lastVoice;
     private TimeState? clock;
 
@@ -36,11 +38,13 @@ public sealed class NullAudioDevice : IAudioDevice
     {
         if (clip.IsReleased) return 0;
         clips.Add(clip);
-        voices[++lastVoice] = new NullVoice(clip, loop, volume, Now);
+        if (spare.TryPop(out var voice)) voice.Restart(clip, loop, volume, Now);
+        else voice = new NullVoice(clip, loop, volume, Now);
+        voices[++lastVoice] = voice;
         return lastVoice;
     }
 
-    public void Stop(int voice) => voices.Remove(voice);
+    public void Stop(int voice) => Forget(voice);
 
     public void Pause(int voice)
     {
@@ -76,21 +80,27 @@ public sealed class NullAudioDevice : IAudioDevice
         var now = Now;
         finished.Clear();
         foreach (var (id, v) in voices) if (v.Clock.ReachedEnd(now)) finished.Add(id);
-        foreach (var id in finished) voices.Remove(id);
+        foreach (var id in finished) Forget(id);
     }
 
     public void ReleaseClip(AudioClip clip)
     {
         finished.Clear();
         foreach (var (id, v) in voices) if (v.Clip == clip) finished.Add(id);
-        foreach (var id in finished) voices.Remove(id);
+        foreach (var id in finished) Forget(id);
         clips.Remove(clip);
     }
 
     public void Dispose()
     {
         voices.Clear();
+        spare.Clear();
         clips.Clear();
+    }
+
+    private void Forget(int voice)
+    {
+        if (voices.Remove(voice, out var v)) spare.Push(v);
     }
 
     public void Attach(Engine engine) => clock = engine.Time;
@@ -108,7 +118,15 @@ public sealed class NullVoice
         Clock = new VoiceClock(clip.Length, loop, now);
     }
 
-    public AudioClip Clip { get; }
+    internal void Restart(AudioClip clip, bool loop, float volume, double now)
+    {
+        Clip = clip;
+        Volume = volume;
+        Pan = 0;
+        Clock.Restart(clip.Length, loop, now);
+    }
+
+    public AudioClip Clip { get; private set; }
     public float Volume { get; internal set; }
     public float Pan { get; internal set; }
     public bool Loop => Clock.Loop;

@@ -6,16 +6,20 @@ namespace Shardcup.Platform;
 /// </summary>
 public sealed class VoiceClock
 {
-    private readonly float length;
+    private float length;
     // the real time at which the current pass started; while held, the time the hold began
     private double passStart;
     private double heldAt = double.NaN;
 
-    public VoiceClock(float length, bool loop, double now)
+    public VoiceClock(float length, bool loop, double now) => Restart(length, loop, now);
+
+    /// <summary>Starts the clock afresh, as a new voice of <paramref name="length"/> seconds (for a device that reuses its voices).</summary>
+    public void Restart(float length, bool loop, double now)
     {
         this.length = length;
         Loop = loop;
         passStart = now;
+        heldAt = double.NaN;
     }
 
     public bool Loop { get; private set; }

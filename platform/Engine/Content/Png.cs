@@ -27,6 +27,7 @@ public static class Png
     public static PngImage Decode(byte[] file)
     {
         var (width, height) = ReadSize(file);
+        CheckChunkLengths(file);
         // the layout every atlas of ours has goes through the platform's own inflater, many times faster
         if (Rgba8Png.Suits(file)) return new PngImage(width, height, Rgba8Png.Decode(file, width, height));
         ImageResult result;
@@ -41,6 +42,24 @@ public static class Png
         if (result is null || result.Width != width || result.Height != height || result.Data.Length != width * height * 4)
             throw new FormatException("PNG: the decoded picture does not match its header.");
         return new PngImage(width, height, result.Data);
+    }
+
+    /// <summary>
+    /// Every chunk up to IEND fits in the file: the decoder reserves a chunk's whole stated length before it
+    /// reads it, so one damaged length would otherwise cost up to 4 GB.
+    /// </summary>
+    static void CheckChunkLengths(ReadOnlySpan<byte> file)
+    {
+        var pos = Signature.Length;
+        while (file.Length - pos >= 8)
+        {
+            var length = BinaryPrimitives.ReadUInt32BigEndian(file[pos..]);
+            var type = file.Slice(pos + 4, 4);
+            if (length > (uint)(file.Length - pos - 8))
+                throw new FormatException($"PNG: the {System.Text.Encoding.ASCII.GetString(type)} chunk says it holds {length} bytes, more than the file has left.");
+            if (type.SequenceEqual("IEND"u8)) return;
+            pos += 12 + (int)length;
+        }
     }
 
     /// <summary>The size the header declares, refused when no real picture of ours could have it.</summary>

@@ -29,6 +29,12 @@ public interface IBackend : IDisposable
     /// <summary>Draws the frame's render list (null: the empty canvas).</summary>
     void Present(RenderList? list);
 
+    /// <summary>
+    /// The frame just stepped is not shown (its screen is still being built): the window goes on showing the
+    /// last one, and takes the frame's time as a shown frame would.
+    /// </summary>
+    void Hold();
+
     int TargetFrameRate { get; set; }
 
     /// <summary>How wide characters are in the fonts this backend draws with; every text is laid out with it.</summary>

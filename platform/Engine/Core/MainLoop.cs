@@ -38,6 +38,7 @@ public static class MainLoop
                 backend.Present(engine.Services.Find<RenderSystem>()?.List);
                 afterPresent?.Invoke(engine, frames);
             }
+            else backend.Hold();
             frameTimed?.Invoke(previous == 0 ? 0 : Stopwatch.GetElapsedTime(previous, began).TotalMilliseconds, Stopwatch.GetElapsedTime(began, worked).TotalMilliseconds);
             previous = began;
         }

@@ -28,6 +28,8 @@ public sealed class HeadlessBackend : IBackend
 
     public float NextFrame(Engine engine) => FrameSeconds;
 
+    public void Hold() { }
+
     public void Present(RenderList? list) { }
 
     // nothing is uploaded anywhere

@@ -70,6 +70,27 @@ public class AdsManagerTests : IDisposable
         Assert.Contains("<color=red>播放插屏</color>", game.Log);
     }
 
+    [Theory]
+    [InlineData(AdKind.Interstitial)]
+    [InlineData(AdKind.Rewarded)]
+    public void A_shown_advert_is_loaded_again_by_itself_for_the_next_request(AdKind kind)
+    {
+        game.AdvertsLoaded();
+        bool Ready() => kind == AdKind.Interstitial
+            ? game.Ads.IsInterstitialReady(AdsManager.innerInsertPosId)
+            : game.Ads.IsRewardedReady(AdsManager.innerRewardPosId);
+        if (kind == AdKind.Interstitial) Ads.ShowInterstitial("", null, null);
+        else Ads.ShowRewardAds("", null, null, null, null);
+        Assert.True(game.Ads.IsShowing);
+        Assert.False(Ready());
+        game.Seconds(AdService.RewardedSeconds);
+        game.Click("AdClose");
+        Assert.False(game.Ads.IsShowing);
+
+        game.AdvertsLoaded();
+        Assert.True(Ready());
+    }
+
     [Fact]
     public void An_interstitial_asked_for_while_a_rewarded_video_plays_closes_at_once()
     {

@@ -156,4 +156,23 @@ public sealed class AudioSourceTests : IDisposable
         a.Play();
         Assert.False(a.IsPlaying);
     }
+
+    [Fact]
+    public void A_new_sound_on_the_silent_device_starts_afresh_where_an_ended_one_was_held_looping_and_panned()
+    {
+        var ended = Source("Long", loop: true);
+        ended.Play();
+        ended.Pan = -1;
+        world.Run(0.5f);
+        ended.Pause();
+        ended.Stop();
+
+        var next = Source("Tone");
+        next.Play();
+        var voice = world.Device.Voices.Single();
+        Assert.Equal(("Tone", 0f, false, false), (voice.Clip.Name, voice.Pan, voice.Loop, voice.IsHeld));
+        Assert.Equal(0f, next.Time);
+        world.Run(0.2f);
+        Assert.False(next.IsPlaying);
+    }
 }

@@ -163,6 +163,26 @@ public class PngTests
         Assert.StartsWith("PNG:", error!.Message);
     }
 
+    /// <summary>A damaged chunk length is found before the decoder reserves room for what it claims.</summary>
+    [Theory]
+    [InlineData("IDAT", 0x3FFF_FF00u)]  // just under the decoder's own limit for pixel data
+    [InlineData("IDAT", 0x0800_0000u)]
+    [InlineData("tEXt", 0x3FFF_FF00u)]
+    public void AChunkClaimingMoreThanTheFileHoldsIsRefusedWithoutReservingIt(string type, uint length)
+    {
+        var file = Build(Ihdr(1, 1, 8, 3), [("PLTE", [1, 2, 3]), ("tEXt", [65, 0, 66])], [0, 0]);
+        BinaryPrimitives.WriteUInt32BigEndian(file.AsSpan(IndexOf(file, type) - 4), length);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var error = Record.Exception(() => Png.Decode(file));
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.IsType<FormatException>(error);
+        Assert.True(allocated < 1 << 20, $"{type}: {allocated} bytes allocated to refuse it");
+    }
+
+    static int IndexOf(byte[] file, string type) => file.AsSpan().IndexOf(System.Text.Encoding.ASCII.GetBytes(type));
+
     [Fact]
     public void Randomly_corrupted_chunks_only_ever_throw_FormatException()
     {

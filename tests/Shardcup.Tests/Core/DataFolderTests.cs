@@ -25,6 +25,31 @@ public class DataFolderTests
     }
 
     [Fact]
+    public void Files_moved_aside_in_the_same_second_each_keep_their_bytes_under_a_name_of_their_own()
+    {
+        var dir = TestTemp.NewDir("shardcup-data-");
+        var path = Path.Combine(dir, "Save.dat");
+        // files already aside under this second's and the neighbouring seconds' names, whichever second the moves land in
+        var now = DateTime.UtcNow;
+        var earlier = Enumerable.Range(-1, 3)
+            .Select(s => $"{path}.corrupt-{now.AddSeconds(s).ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture)}")
+            .ToList();
+        foreach (var file in earlier) File.WriteAllText(file, "earlier " + file);
+
+        var moved = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            File.WriteAllText(path, $"damaged {i}");
+            moved.Add(SafeFile.MoveAside(path));
+        }
+
+        Assert.Equal(3, moved.Distinct().Count());
+        Assert.Equal(["damaged 0", "damaged 1", "damaged 2"], moved.Select(File.ReadAllText));
+        Assert.All(earlier, file => Assert.Equal("earlier " + file, File.ReadAllText(file)));
+        Assert.False(File.Exists(path));
+    }
+
+    [Fact]
     public void Each_write_renames_the_backup_then_the_file_and_then_syncs_the_folder()
     {
         var dir = TestTemp.NewDir("shardcup-data-");

@@ -74,6 +74,51 @@ public sealed class SavedChangesTests : GameDataEngine
         Assert.Equal(55, Player.GetEntity(0).f_money);
     }
 
+    public static TheoryData<string> Dropped => new() { "table", "field", "row" };
+
+    /// <summary>A save made while the data had one table, field or row more, ahead of the player's and skins' values.</summary>
+    [Theory]
+    [MemberData(nameof(Dropped))]
+    public void Values_after_one_the_data_no_longer_has_still_come_back(string dropped)
+    {
+        var asset = AuthoredAsset();
+        switch (dropped)
+        {
+            case "table":
+                asset["tables"]!.AsArray().Insert(0, JsonNode.Parse("""
+                    { "name": "Extra", "id": ["00000000000000cc", "00000000000000dd"], "kind": "plain",
+                      "fields": [ { "name": "n", "id": ["01", "02"], "type": "int", "writable": true } ],
+                      "rows": [ { "name": "r", "id": ["03", "04"], "values": { "n": 9 } } ] }
+                    """));
+                break;
+            case "field":
+                TableOf(asset, "Player")["fields"]!.AsArray().Insert(0, JsonNode.Parse("""{ "name": "gems", "id": ["00000000000000aa", "00000000000000bb"], "type": "int", "writable": true }"""));
+                break;
+            default:
+                var skinRows = TableOf(asset, "Skin")["rows"]!.AsArray();
+                var extra = skinRows[0]!.DeepClone();
+                extra["name"] = "Lanwan";
+                extra["id"] = new JsonArray("0000000000000001", "0000000000000002");
+                skinRows.Insert(0, extra);
+                break;
+        }
+        Reload(asset);
+        var player = Player.GetEntity(0);
+        player.f_money = 620; player.f_vit = 7; player.f_advnum = 2;
+        var skins = dropped == "row" ? 1 : 0; // the skins' row numbers while the extra row is there
+        player.f_skinindex = skins + 1;
+        Skin.GetEntity(skins).f_state = 1;
+        Skin.GetEntity(skins + 1).f_state = 0;
+        Skin.GetEntity(skins + 2).f_state = 1;
+        var saved = Database.SaveChanges();
+
+        Reload(AuthoredAsset());
+        Database.LoadChanges(saved);
+
+        Assert.Equal((620, 7, 2), (Player.GetEntity(0).f_money, Player.GetEntity(0).f_vit, Player.GetEntity(0).f_advnum));
+        Assert.Equal([1, 0, 1], Enumerable.Range(0, 3).Select(i => Skin.GetEntity(i).f_state));
+    }
+
     [Fact]
     public void Damaged_saves_throw_FormatException_and_change_nothing()
     {

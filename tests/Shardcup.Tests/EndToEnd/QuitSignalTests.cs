@@ -69,6 +69,9 @@ public class QuitSignalTests
         var (watched, call) = moment switch { "mid-flight" => (F("mark.json"), "openat"), "saving" => (Path.Combine(data, "Save.dat.bak.tmp"), "rename"), _ => (null, null) };
         if (watched is not null)
             args = ["strace", "-f", "-qq", "-o", "/dev/null", "-P", watched, "-e", $"trace={call}", "-e", $"inject={call}:signal={signal}:when=1", .. args];
+        // as a desktop or a terminal starts it: a suite run in the background (`&` in a script) hands its
+        // children Ctrl+C ignored, and a program rightly keeps an ignored Ctrl+C ignored
+        args = ["env", "--default-signal=INT", .. args];
 
         var start = new ProcessStartInfo(args[0]) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args.Skip(1)) start.ArgumentList.Add(a);

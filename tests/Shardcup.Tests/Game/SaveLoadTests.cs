@@ -46,18 +46,21 @@ public class SaveLoadTests
         Assert.False(File.Exists(run.SavePath));
     }
 
-    public static TheoryData<string, Func<byte[], byte[]>> Damage => new()
+    private static readonly Dictionary<string, Func<byte[], byte[]>> Damage = new()
     {
-        { "random", _ => new System.Random(3).GetItems<byte>(Enumerable.Range(0, 256).Select(i => (byte)i).ToArray(), 300) },
-        { "empty", _ => [] },
-        { "truncated", good => good[..(good.Length / 2)] },
-        { "zeroed", good => new byte[good.Length] },
+        ["random"] = _ => new System.Random(3).GetItems<byte>(Enumerable.Range(0, 256).Select(i => (byte)i).ToArray(), 300),
+        ["empty"] = _ => [],
+        ["truncated"] = good => good[..(good.Length / 2)],
+        ["zeroed"] = good => new byte[good.Length],
     };
 
+    public static TheoryData<string> DamageKinds => new(Damage.Keys);
+
     [Theory]
-    [MemberData(nameof(Damage))]
-    public void A_damaged_save_falls_back_to_the_backup_and_is_kept_aside(string kind, Func<byte[], byte[]> damage)
+    [MemberData(nameof(DamageKinds))]
+    public void A_damaged_save_falls_back_to_the_backup_and_is_kept_aside(string kind)
     {
+        var damage = Damage[kind];
         var run = new GameRun();
         Player.GetEntity(0).f_money = 250;
         run.Engine.SetPaused(true);             // first save: 250
@@ -71,6 +74,50 @@ public class SaveLoadTests
         Assert.Equal(250, Player.GetEntity(0).f_money);
         Assert.Contains(again.Log, l => l.Contains("could not be loaded"));
         Assert.Single(Directory.GetFiles(run.DataDir, "Save.dat.corrupt-*"));
+    }
+
+    /// <summary>Two saves made: the backup holds money 250, "Save.dat" 300.</summary>
+    private static GameRun TwoSaves()
+    {
+        var run = new GameRun();
+        Player.GetEntity(0).f_money = 250;
+        run.Engine.SetPaused(true);
+        Player.GetEntity(0).f_money = 300;
+        run.Quit();
+        return run;
+    }
+
+    [Fact]
+    public void With_the_save_gone_the_backup_is_loaded()
+    {
+        var run = TwoSaves();
+        File.Delete(run.SavePath);
+
+        using var again = new GameRun(run.DataDir);
+        Assert.Equal(250, Player.GetEntity(0).f_money);
+    }
+
+    public static TheoryData<string, int, ushort> ForeignHeaders => new()
+    {
+        { "a later version", 4, 2 },
+        { "an earlier version", 4, 0 },
+        { "unknown flags", 6, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForeignHeaders))]
+    public void An_intact_save_of_another_version_or_with_unknown_flags_is_refused_and_kept_aside(string kind, int at, ushort value)
+    {
+        var run = TwoSaves();
+        var bytes = File.ReadAllBytes(run.SavePath);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(at), value);
+        System.Security.Cryptography.SHA256.HashData(bytes.AsSpan(..^32), bytes.AsSpan(^32..)); // its checksum still holds
+        File.WriteAllBytes(run.SavePath, bytes);
+
+        using var again = new GameRun(run.DataDir);
+        Assert.Equal(250, Player.GetEntity(0).f_money);
+        var aside = Assert.Single(Directory.GetFiles(run.DataDir, "Save.dat.corrupt-*"));
+        Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(aside)), kind);
     }
 
     [Fact]
@@ -98,6 +145,9 @@ public class SaveLoadTests
     [InlineData(0, new[] { 1, 1, -1 })]       // nothing in use
     [InlineData(0, new[] { 0, 0, -1 })]       // two in use
     [InlineData(2, new[] { 0, -1, -1 })]      // the index does not point at the skin in use
+    [InlineData(3, new[] { 0, -1, -1 })]      // the index one past the last skin
+    [InlineData(0, new[] { 0, 2, -1 })]       // a state no screen knows, beside a sound skin in use
+    [InlineData(0, new[] { 0, -2, 1 })]
     public void Unusable_skin_values_in_a_save_are_repaired_to_the_authored_ones(int index, int[] states)
     {
         var run = new GameRun();
@@ -111,6 +161,23 @@ public class SaveLoadTests
         Assert.Equal([0, -1, -1], Enumerable.Range(0, 3).Select(i => Skin.GetEntity(i).f_state));
         Assert.Equal(42, Player.GetEntity(0).f_money); // only the skins are reset
         Assert.Contains(again.Log, l => l.Contains("skins reset"));
+    }
+
+    [Theory]
+    [InlineData(0, new[] { 0, 1, 1 })]       // the first skin in use and both others bought
+    [InlineData(0, new[] { 0, 1, -1 })]
+    [InlineData(2, new[] { 1, -1, 0 })]      // the last skin in use
+    public void Usable_skin_values_in_a_save_are_kept_as_they_are(int index, int[] states)
+    {
+        var run = new GameRun();
+        Player.GetEntity(0).f_skinindex = index;
+        for (var i = 0; i < states.Length; i++) Skin.GetEntity(i).f_state = states[i];
+        run.Quit();
+
+        using var again = new GameRun(run.DataDir);
+        Assert.Equal(index, Player.GetEntity(0).f_skinindex);
+        Assert.Equal(states, Enumerable.Range(0, 3).Select(i => Skin.GetEntity(i).f_state));
+        Assert.DoesNotContain(again.Log, l => l.Contains("skins reset"));
     }
 
     [Theory]

@@ -2,15 +2,15 @@ namespace Shardcup.Tests.Gameplay;
 
 using Game = Varnel.Shardcup.Game.Level.Game;
 
-/// <summary>How many chips a bowl breaks into and how hard they fly apart, by throw speed.</summary>
-public class BreakingTests : IClassFixture<LevelFixture>
+/// <summary>How many chips a bowl breaks into and how hard they fly apart, by throw speed, on a level of each case's own.</summary>
+public sealed class BreakingTests : IDisposable
 {
+    private readonly LevelRun run = new();
     private readonly Game level;
 
-    public BreakingTests(LevelFixture fixture)
+    public BreakingTests()
     {
-        fixture.Run.Engine.MakeCurrent();
-        level = fixture.Run.Level;
+        level = run.Level;
         level.MinSpeed = 4;
         level.MaxSpeed = 13;
         level.MinChipCount = 6;
@@ -18,6 +18,8 @@ public class BreakingTests : IClassFixture<LevelFixture>
         level.MinForce = 0.01f;
         level.MaxForce = 0.05f;
     }
+
+    public void Dispose() => run.Dispose();
 
     [Theory]
     [InlineData(4f, 3, 6)]      // lowest third

@@ -117,6 +117,36 @@ public class RoundTests : IDisposable
         TestTemp.Delete(content);
     }
 
+    [Theory]
+    [InlineData(1)] // the middle bowl of the group on show
+    [InlineData(5)] // the last bowl of the second group, shown later
+    public void A_group_with_one_bowl_that_never_arrives_moves_on_once_the_others_are_thrown(int failing)
+    {
+        var content = CopyOfContent();
+        var bowlAsset = Path.Combine(content, "objects", "Bowl.obj.json");
+        var asset = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(bowlAsset))!;
+        asset["components"]!.AsArray().Add(System.Text.Json.Nodes.JsonNode.Parse("""{ "type": "FailingBuild", "fields": { "Armed": true } }"""));
+        File.WriteAllText(bowlAsset, asset.ToJsonString());
+        Platform.ComponentTypes.Register(typeof(FailingBuild).Assembly);
+        FailingBuild.FailAfter(failing);
+        run = new LevelRun(vit: 20, content: content);
+        var n = run.Level.GridCount;
+        Assert.Null(run.Group(failing / n)[failing % n]);
+
+        for (var group = 0; group < 3; group++)
+        {
+            Assert.Equal(group + 1, run.Level.ResetCount);
+            var bowls = run.Group(group).Where(b => b is not null).ToList();
+            Assert.Equal(group == failing / n ? n - 1 : n, bowls.Count);
+            foreach (var bowl in bowls) run.LaunchAtFarLine(bowl!);
+            while (bowls.Any(b => b!.state != BlowState.None)) run.Frames();
+            run.Seconds(0.6f);
+        }
+        Assert.Equal(10, GameTools.PlayerVit); // the next round has started
+        Assert.Equal(1, run.Level.ResetCount);
+        TestTemp.Delete(content);
+    }
+
     private static string CopyOfContent()
     {
         var to = TestTemp.NewDir("shardcup-content-");

@@ -5,27 +5,15 @@ namespace Shardcup.Tests.Gameplay;
 
 using Game = Varnel.Shardcup.Game.Level.Game;
 
-/// <summary>One level for the formulas of a throw; each case sets the tuning and the flick it needs.</summary>
-/// <summary>One level shared by a class's tests, which take turns on it.</summary>
-public sealed class LevelFixture : IDisposable
+/// <summary>How a flick becomes a throw: its speed and its direction. Each case sets the tuning and the flick it needs on a level of its own.</summary>
+public sealed class ThrowTests : IDisposable
 {
-    internal LevelRun Run { get; } = new();
-
-    public void Dispose() => Run.Dispose();
-}
-
-/// <summary>How a flick becomes a throw: its speed and its direction.</summary>
-public class ThrowTests : IClassFixture<LevelFixture>
-{
-    private readonly LevelRun run;
+    private readonly LevelRun run = new();
     private readonly Game level;
     private readonly GameBowl bowl;
 
-    public ThrowTests(LevelFixture fixture)
+    public ThrowTests()
     {
-        // the fixture's engine was made in another flow: the tests run here
-        fixture.Run.Engine.MakeCurrent();
-        run = fixture.Run;
         level = run.Level;
         bowl = run.Bowl(0)!;
         level.SpeedFactor = 1;
@@ -37,6 +25,8 @@ public class ThrowTests : IClassFixture<LevelFixture>
         bowl.Transform.LocalScale = Vector3.One;
         bowl.speed = bowl.initialSpeed = -1;
     }
+
+    public void Dispose() => run.Dispose();
 
     private Vector2 BowlAt => new(bowl.Transform.Position.X, bowl.Transform.Position.Y);
 
@@ -75,13 +65,14 @@ public class ThrowTests : IClassFixture<LevelFixture>
         var from = bowl.oldPos = BowlAt;
         var to = bowl.curPos = BowlAt + new Vector2(0, length);
         var heading = bowl.dir = new Vector2(0.6f, 0.8f);
-        bowl.dragTime = 0; // the flick started at time 0 and is looked at `seconds` later
+        const double started = 3600.25; // an hour into play: the guide measures from the flick's start, not from 0
+        bowl.dragTime = started;
         bowl.state = BlowState.Drag;
         try
         {
-            var shows = bowl.PreviewFlick(seconds, out var guideSpeed);
+            var shows = bowl.PreviewFlick(started + seconds, out var guideSpeed);
 
-            Assert.Equal((-1f, -1f, heading, 0f, from, to, BlowState.Drag),
+            Assert.Equal((-1f, -1f, heading, started, from, to, BlowState.Drag),
                 (bowl.speed, bowl.initialSpeed, bowl.dir, bowl.dragTime, bowl.oldPos, bowl.curPos, bowl.state));
             Assert.Equal(accepted, shows);
             bowl.dragTime = seconds;

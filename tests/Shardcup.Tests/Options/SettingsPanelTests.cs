@@ -95,6 +95,48 @@ public class SettingsPanelTests
         Assert.Equal(afterSecond, (int)OnDisk(dir)["VT"]!["int"]!);
     }
 
+    /// <summary>A choice: the settings before it, the call that makes it, and what the file must say right after.</summary>
+    private sealed record Choice((string Key, object Value)[] Before, Action Make, (string Key, object Value)[] Expected);
+
+    private static readonly Dictionary<string, Choice> Choices = new()
+    {
+        ["music off"] = new([], () => PlayerSettings.SetMusic(false), [("MusicOn", 0)]),
+        ["sound off"] = new([], () => PlayerSettings.SetSound(false), [("SoundOn", 0)]),
+        ["all sound off"] = new([], () => PlayerSettings.SetAllSound(false), [("SoundOn", 0), ("MusicOn", 0)]),
+        ["reduced motion"] = new([], () => PlayerSettings.SetReducedMotion(true), [("ReducedMotion", 1)]),
+        ["a language"] = new([], () => PlayerSettings.SetLanguage("ja"), [("Language", "ja")]),
+        ["full screen"] = new([], () => PlayerSettings.SetFullScreen(true), [("FullScreen", 1)]),
+        ["vibration off"] = new([("VT", 3)], () => PlayerSettings.SetShake(false), [("VT", 0), ("ShakePattern", 3)]),
+        ["vibration on"] = new([("VT", 0), ("ShakePattern", 4)], () => PlayerSettings.SetShake(true), [("VT", 4)]),
+        // a pattern of 0 remembered is no pattern: on means the default one
+        ["vibration on after a remembered 0"] = new([("VT", 0), ("ShakePattern", 0)], () => PlayerSettings.SetShake(true), [("VT", 2)]),
+        ["statistics withdrawn"] = new([("PrivacyInfo", 1)], () => PlayerSettings.SetStatistics(false), [("PrivacyInfo", 0)]),
+        ["the refill date"] = new([], () => GameTools.SetTime(), [("DateTime", "2026-05-04T10:20:30")]),
+    };
+
+    public static TheoryData<string> ChoiceNames => new(Choices.Keys);
+
+    [Theory]
+    [MemberData(nameof(ChoiceNames))]
+    public void Every_choice_is_in_the_file_straight_after_it_is_made(string choice)
+    {
+        var (before, make, expected) = Choices[choice];
+        var dir = TestTemp.NewDir("shardcup-game-");
+        Seed(dir, before);
+        using var game = new ScreenGame(dir, privacy: null);
+        game.Run.Engine.Clock.Override = () => new DateTime(2026, 5, 4, 10, 20, 30);
+
+        make();
+
+        var file = new SettingsStore(Path.Combine(dir, "Settings.json"));
+        file.Load();
+        foreach (var (key, value) in expected)
+        {
+            object onDisk = value is int ? file.GetInt(key, -99) : file.GetString(key, "(none)");
+            Assert.True(Equals(value, onDisk), $"{choice}: {key} is {onDisk} on disk, not {value}");
+        }
+    }
+
     [Fact]
     public void A_start_restores_the_sound_switches_the_window_mode_and_reduced_motion()
     {
@@ -253,18 +295,32 @@ public class SettingsPanelTests
         }
     }
 
-    [Fact]
-    public void A_settings_file_that_cannot_be_written_keeps_every_choice_for_the_run_and_says_so_once()
+    /// <summary>A settings file the system would not open at start: it may hold newer choices, so nothing is written over it.</summary>
+    private sealed class RefusingDisk(string settings) : DiskCalls
+    {
+        public override FileRead ReadRegular(string path) =>
+            path == settings ? FileRead.Unreadable("Permission denied") : base.ReadRegular(path);
+    }
+
+    [Theory]
+    [InlineData("full", "Settings could not be saved")]
+    [InlineData("refused at start", "Settings are not saved this run")]
+    public void A_settings_file_that_cannot_be_written_keeps_every_choice_for_the_run_and_says_so_once(string disk, string logged)
     {
         var dir = TestTemp.NewDir("shardcup-game-");
-        var disk = DiskCalls.Current;
-        DiskCalls.Current = new FullDisk(Path.Combine(dir, "Settings.json"));
+        var settingsFile = Path.Combine(dir, "Settings.json");
+        Seed(dir);
+        Seed(dir); // a backup, which a refused file's run plays on
+        var onDisk = File.ReadAllBytes(settingsFile);
+        var before = DiskCalls.Current;
+        DiskCalls.Current = disk == "full" ? new FullDisk(settingsFile) : new RefusingDisk(settingsFile);
         try
         {
             using var game = WithSettingsOpen(new ScreenGame(dir, privacy: null));
             var notSaved = ScreenGame.Row(TextRow.ToastSettingsNotSaved);
 
             game.Press("MusicToggle");
+            game.Step(2); // the hint box is made on first use
             Assert.Equal(notSaved, game.Hint);
             game.Seconds(3); // the toast has gone
             var toast = game.UI.GetUI<HintBox>(PanelName.HintBox)!.hintTxt!;
@@ -278,10 +334,12 @@ public class SettingsPanelTests
             var settings = game.Run.Engine.Settings;
             Assert.Equal((1, 1, 1), (settings.GetInt("MusicOn"), settings.GetInt("SoundOn"), settings.GetInt("ReducedMotion")));
             Assert.True(ReducedMotion.IsOn);
-            Assert.Single(game.Log, l => l.Contains("Settings could not be saved", StringComparison.Ordinal));
+            Assert.False(Settings.Save());
+            Assert.Single(game.Log, l => l.Contains(logged, StringComparison.Ordinal));
             game.Run.Quit();
         }
-        finally { DiskCalls.Current = disk; }
+        finally { DiskCalls.Current = before; }
+        Assert.Equal(onDisk, File.ReadAllBytes(settingsFile));
     }
 
     [Fact]

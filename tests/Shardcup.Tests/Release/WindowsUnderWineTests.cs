@@ -86,14 +86,24 @@ public class WindowsUnderWineTests : IDisposable
         try
         {
             var box = WaitForWindow(WindowsConsole.BoxTitle, game, TimeSpan.FromMinutes(1));
-            Xdotool("windowfocus", "--sync", box);
-            Xdotool("key", "--window", box, "Return");
-            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the program did not end when its error box was closed");
+            // on a busy machine the box can be on the screen before its button takes keys: press until it closes
+            var until = DateTime.UtcNow.AddSeconds(60);
+            do
+            {
+                PublishedGame.Launch("xdotool", ["windowfocus", "--sync", box], TimeSpan.FromSeconds(20));
+                PublishedGame.Launch("xdotool", ["key", "--window", box, "Return"], TimeSpan.FromSeconds(20));
+            }
+            while (!game.WaitForExit(TimeSpan.FromSeconds(3)) && DateTime.UtcNow < until);
+            Assert.True(game.HasExited, "the program did not end when its error box was closed");
             Assert.Equal(1, game.ExitCode);
         }
         finally
         {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            if (!game.HasExited)
+            {
+                game.Kill(entireProcessTree: true);
+                wine.EndAll(); // what the killed program had open in the prefix must not hold up the next test's
+            }
         }
     }
 
@@ -127,12 +137,6 @@ public class WindowsUnderWineTests : IDisposable
             Thread.Sleep(250);
         }
         throw new Xunit.Sdk.XunitException($"no window \"{title}\" appeared within {limit}");
-    }
-
-    private static void Xdotool(params string[] args)
-    {
-        var (code, output) = PublishedGame.Launch("xdotool", args, TimeSpan.FromSeconds(20));
-        Assert.True(code == 0, $"xdotool {string.Join(' ', args)} exited {code}: {output}");
     }
 }
 

@@ -93,7 +93,7 @@ public class CrashSafetyTests
     /// <summary>Starts a game on <paramref name="now"/>; kills it after the delay, or at its first line when none is given.</summary>
     private static string? RunRefill(string dataDir, DateTime now, bool hold, int? killAfterMs)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
         foreach (var a in new[] { StressProgram, dataDir, GameRun.ContentDir, "refill", now.ToString("yyyy-MM-ddTHH:mm:ss", System.Globalization.CultureInfo.InvariantCulture) })
             start.ArgumentList.Add(a);
         if (hold) start.ArgumentList.Add("hold");
@@ -113,7 +113,7 @@ public class CrashSafetyTests
 
     private static void RunAndKill(string dataDir, int delayMs)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
         start.ArgumentList.Add(StressProgram);
         start.ArgumentList.Add(dataDir);
         start.ArgumentList.Add(GameRun.ContentDir);

@@ -191,7 +191,8 @@ public class StartupErrorTests
     public void A_second_game_on_the_same_folder_is_refused_until_the_first_one_dies()
     {
         var dir = TestTemp.NewDir("shardcup-start-");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        // its input open while the test runs: when the test is gone, so is the game
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Shardcup.SaveStress.dll"), dir, GameRun.ContentDir }) start.ArgumentList.Add(a);
         using var first = Process.Start(start)!;
         Assert.Equal("ready", first.StandardOutput.ReadLine());

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text;
 using Shardcup.Desktop;
 
 namespace Shardcup.Tests.Support;
@@ -56,14 +57,30 @@ public static class PublishedGame
             if (value is null) start.Environment.Remove(name);
             else start.Environment[name] = value;
         using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
+        var output = new StringBuilder();
+        var errors = new StringBuilder();
+        var reading = Task.WhenAll(Drain(process.StandardOutput, output), Drain(process.StandardError, errors));
         if (!process.WaitForExit(limit))
         {
             process.Kill(entireProcessTree: true);
             throw new TimeoutException($"{Path.GetFileName(program)} {string.Join(' ', args)} did not finish within {limit}");
         }
-        return (process.ExitCode, output.Result + errors.Result);
+        // once the program has ended, all it wrote is in the pipes; a process it started and left running (Wine's
+        // server and services) may hold the pipes open for as long as it lives, so their end is not waited for
+        reading.Wait(TimeSpan.FromSeconds(10));
+        lock (output) lock (errors) return (process.ExitCode, output.ToString() + errors);
+    }
+
+    private static async Task Drain(StreamReader from, StringBuilder into)
+    {
+        var buffer = new char[4096];
+        try
+        {
+            int read;
+            while ((read = await from.ReadAsync(buffer)) > 0)
+                lock (into) into.Append(buffer, 0, read);
+        }
+        catch (Exception e) when (e is ObjectDisposedException or IOException) { } // the pipe went with the process object
     }
 }
 

@@ -28,11 +28,13 @@ public sealed class WindowsGame
         var (code, output) = PublishedGame.Launch("wineboot", ["-i"], TimeSpan.FromMinutes(3), environment: boot);
         if (code != 0) throw new InvalidOperationException($"wineboot -i exited {code}: {output}");
         PublishedGame.Launch("wineserver", ["-w"], TimeSpan.FromMinutes(1), environment: Environment());
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            try { PublishedGame.Launch("wineserver", ["-k"], TimeSpan.FromSeconds(20), environment: Environment()); }
-            catch (TimeoutException) { }
-        };
+        // no debugger for a program that crashes: it ends there and then, its crash said on standard error. Wine's
+        // own debugger would stay behind for ever (with its crash dialog, or stuck without one), keeping the prefix's
+        // processes and the test's pipes alive
+        var (regCode, regOutput) = PublishedGame.Launch("wine", ["reg", "add", @"HKLM\Software\Microsoft\Windows NT\CurrentVersion\AeDebug", "/v", "Debugger", "/t", "REG_SZ", "/d", "", "/f"],
+            TimeSpan.FromMinutes(1), environment: Environment());
+        if (regCode != 0) throw new InvalidOperationException($"wine reg add exited {regCode}: {regOutput}");
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => EndAll();
     }
 
     /// <summary>Shardcup.exe in the unpacked archive.</summary>
@@ -44,6 +46,13 @@ public sealed class WindowsGame
     /// <summary>Runs the program under Wine.</summary>
     public (int ExitCode, string Output) Run(IEnumerable<string> args, TimeSpan limit, string? workingDirectory = null) =>
         PublishedGame.Launch("wine", [Program, .. args], limit, workingDirectory, Environment());
+
+    /// <summary>Ends every Wine process of this prefix (its server and what it still runs).</summary>
+    public void EndAll()
+    {
+        try { PublishedGame.Launch("wineserver", ["-k"], TimeSpan.FromSeconds(20), environment: Environment()); }
+        catch (TimeoutException) { }
+    }
 
     /// <summary>Wine's settings for a run in this prefix, quiet.</summary>
     public Dictionary<string, string?> Environment() => new() { ["WINEPREFIX"] = prefix, ["WINEDEBUG"] = "-all" };
