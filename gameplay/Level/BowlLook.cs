@@ -7,8 +7,8 @@ namespace Varnel.Shardcup.Game.Level;
 /// <summary>
 /// What a bowl looks like while it is held and while it flies, drawn on a child object so the bowl's own
 /// transform and picture (which the throw, the side limits, the fracture and the state dump read) stay exactly
-/// as the game logic leaves them. Held: a squash and stretch, the picture leaning towards the pointer (half a
-/// bowl at most), and a bold guide from the bowl towards the pointer from the first held frame, grey while the
+/// as the game logic leaves them. Held: a squash and stretch, the picture leaning towards the pointer (under a
+/// third of a bowl), and a bold guide from the bowl towards the pointer from the first held frame, grey while the
 /// flick so far would be refused and gold once it would throw, flashing gold along its length when the throw
 /// is taken. Flying: the picture rises on an arc above its shadow, which stays on the table, highest mid-flight
 /// and down again where the bowl breaks; a trail that lengthens with speed and a slow spin under a highlight
@@ -26,6 +26,8 @@ public sealed class BowlLook : Behaviour
     /// <summary>How far the picture leans for the pointer's distance, and how fast it follows.</summary>
     private const float LeanShare = 0.35f;
     private const float LeanRate = 22;
+    /// <summary>The farthest the picture leans, in bowl radii.</summary>
+    private const float MostLean = 0.6f;
     private const float SettleTime = 0.14f;
     private const float FlashTime = 0.24f;
     /// <summary>The guide reaches at least this many bowl radii beyond the centre, so it shows before the pointer moves.</summary>
@@ -181,9 +183,10 @@ public sealed class BowlLook : Behaviour
         var to = new Vector2(m.X - centre.X, m.Y - centre.Y);
         var reach = to.Length();
 
-        // the picture leans after the pointer, never more than half a bowl; the bowl itself stays where it is
+        // the picture leans after the pointer, never so far that it reaches the next bowl's mat; the bowl itself stays where it is
         var want = to * LeanShare;
-        if (want.Length() > radius) want = want / want.Length() * radius;
+        var most = radius * MostLean;
+        if (want.Length() > most) want = want / want.Length() * most;
         lean += (want - lean) * (1 - MathF.Exp(-LeanRate * Time.DeltaTime));
         picture.Transform.LocalPosition = Local(lean);
 
