@@ -6,8 +6,7 @@ namespace Varnel.Shardcup.Game.Level;
 /// <summary>
 /// What the eye gets at a break: a flash of light where the bowl struck, a puff of ceramic dust and a spray of
 /// sparkles and crumbs. A gentle throw gives a small pop that is soon gone; the hardest a flash several times as
-/// wide and a cloud that spreads further and hangs on longer, so the break answers the flick. A player who asked
-/// for reduced motion gets a faint, short flash.
+/// wide and a cloud that spreads further and hangs on longer, so the break answers the flick.
 /// </summary>
 public class BreakEffects : Behaviour
 {
@@ -36,27 +35,11 @@ public class BreakEffects : Behaviour
         var t = Math.Clamp(hardness, 0, 1);
         var reach = Lerp(Reach, t);
         var linger = Lerp(Linger, t);
-        if (flash.Alive() && flash.StartSize > 0) Flash(at, t);
+        if (flash.Alive() && flash.StartSize > 0) flash.Emit(1, at, 1, Lerp(FlashTime, t), Lerp(FlashSize, t) / flash.StartSize);
         if (dust.Alive()) dust.Emit(Count(DustCount, t), at, reach, linger, Lerp(DustSize, t));
         if (sparkles.Alive()) sparkles.Emit(Count(SparkleCount, t), at, reach, linger);
         if (crumbs.Alive()) crumbs.Emit(Count(CrumbCount, t), at, reach, linger);
         GetComponent<ChipClinks>()?.Burst(t, at.X);
-    }
-
-    /// <summary>Under reduced motion the flash is a short, faint glow instead of a burst of white.</summary>
-    [ContentField] public float CalmFlashAlpha = 0.3f;
-    [ContentField] public float CalmFlashSize = 0.6f;
-    [ContentField] public float CalmFlashTime = 0.5f;
-    private Color? flashColour;
-
-    private void Flash(Vector2 at, float t)
-    {
-        var f = flash!;
-        flashColour ??= f.StartColor;
-        var calm = ReducedMotion.IsOn;
-        var colour = flashColour.Value;
-        f.StartColor = calm ? colour.WithAlpha(colour.A * CalmFlashAlpha) : colour;
-        f.Emit(1, at, 1, Lerp(FlashTime, t) * (calm ? CalmFlashTime : 1), Lerp(FlashSize, t) * (calm ? CalmFlashSize : 1) / f.StartSize);
     }
 
     internal static float Lerp(Vector2 range, float t) => range.X + (range.Y - range.X) * t;

@@ -60,40 +60,6 @@ public class BreakEffectsTests
         Assert.InRange(peaks[2], 9f, 30f);      // clearly felt
     }
 
-    /// <summary>The break flash of the hardest throw: its colour's alpha, its widest drawn size and the frames it lives.</summary>
-    private static (float Alpha, float Width, int Frames) HardFlash(bool reducedMotion)
-    {
-        using var run = new LevelRun(beforeLevel: r => r.Engine.Settings.SetInt(ReducedMotion.SettingsKey, reducedMotion ? 1 : 0));
-        var level = run.Level;
-        var bowl = run.Bowl(1)!;
-        run.LaunchAtFarLine(bowl);
-        bowl.speed = bowl.initialSpeed = level.MaxSpeed;
-        var effects = new List<BreakEffects>();
-        foreach (var scene in run.Engine.World.Scenes)
-            foreach (var root in scene.GetRootGameObjects()) root.GetComponentsInChildren(effects);
-        var flash = effects.Single().flash!;
-        var (width, frames) = (0f, 0);
-        for (var i = 0; i < 120; i++)
-        {
-            run.Frames();
-            if (flash.LiveCount == 0) continue;
-            frames++;
-            width = MathF.Max(width, flash.Bounds.Width);
-        }
-        return (flash.StartColor.A, width, frames);
-    }
-
-    [Fact]
-    public void Under_reduced_motion_the_break_flash_is_faint_small_and_short()
-    {
-        var full = HardFlash(false);
-        var calm = HardFlash(true);
-        Assert.True(full.Frames > 0 && calm.Frames > 0, "no flash at all");
-        Assert.True(calm.Alpha <= full.Alpha * 0.4f, $"alpha {calm.Alpha} against {full.Alpha}");
-        Assert.True(calm.Width < full.Width * 0.8f, $"width {calm.Width} against {full.Width}");
-        Assert.True(calm.Frames < full.Frames, $"{calm.Frames} frames against {full.Frames}");
-    }
-
     public static TheoryData<string, int, float, int, float> Throws => new()
     {
         // a name, the cell, how far up and sideways the flick goes (design pixels) over how many frames
