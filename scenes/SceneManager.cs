@@ -32,6 +32,15 @@ public class SceneManager : Behaviour
 
     public Scene? CurrentScene => currentScene?.Result?.Scene;
 
+    private readonly List<Action> afterChange = new();
+
+    /// <summary>Does <paramref name="action"/> once the change under way is over (at once when none is).</summary>
+    public void AfterChange(Action action)
+    {
+        if (changing) afterChange.Add(action);
+        else action();
+    }
+
     public override void Awake() => Engine.Current.Services.Add(this);
 
     public override void OnEnable()
@@ -87,6 +96,10 @@ public class SceneManager : Behaviour
             changing = false;
             Log.Info($"a change of scene still loading after {MostChangeFrames} frames is shown as it is");
         }
+        if (changing || afterChange.Count == 0) return;
+        var due = afterChange.ToArray();
+        afterChange.Clear();
+        foreach (var action in due) action();
     }
 
     private void OnSceneLoaded(Scene scene)

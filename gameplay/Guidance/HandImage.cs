@@ -65,6 +65,12 @@ public class HandImage : Behaviour
         mAniation = null;
     }
 
+    /// <summary>While the player presses (a bowl held, Space charging) the hand steps aside from what it pointed at.</summary>
+    public override void LateUpdate()
+    {
+        if (pic.Alive()) pic.Enabled = !(Input.PointerHeld || Input.KeyHeld("Space"));
+    }
+
     public void HideHand()
     {
         KillAnimation();

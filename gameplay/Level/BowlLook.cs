@@ -7,8 +7,8 @@ namespace Varnel.Shardcup.Game.Level;
 /// <summary>
 /// What a bowl looks like while it is held and while it flies, drawn on a child object so the bowl's own
 /// transform and picture (which the throw, the side limits, the fracture and the state dump read) stay exactly
-/// as the game logic leaves them. Held: a squash and stretch, the picture leaning towards the pointer (half a
-/// bowl at most), and a bold guide from the bowl towards the pointer from the first held frame, grey while the
+/// as the game logic leaves them. Held: a squash and stretch, the picture leaning towards the pointer (under a
+/// third of a bowl), and a bold guide from the bowl towards the pointer from the first held frame, grey while the
 /// flick so far would be refused and gold once it would throw, flashing gold along its length when the throw
 /// is taken. Flying: the picture rises on an arc above its shadow, which stays on the table, highest mid-flight
 /// and down again where the bowl breaks; a trail that lengthens with speed and a slow spin under a highlight
@@ -26,8 +26,10 @@ public sealed class BowlLook : Behaviour
     /// <summary>How far the picture leans for the pointer's distance, and how fast it follows.</summary>
     private const float LeanShare = 0.35f;
     private const float LeanRate = 22;
+    /// <summary>The farthest the picture leans, in bowl radii.</summary>
+    private const float MostLean = 0.6f;
     private const float SettleTime = 0.14f;
-    private const float FlashTime = 0.32f;
+    private const float FlashTime = 0.24f;
     /// <summary>The guide reaches at least this many bowl radii beyond the centre, so it shows before the pointer moves.</summary>
     private const float ShortestGuide = 3f;
     /// <summary>The sprite of a bead is this wide in world units at scale 1.</summary>
@@ -78,12 +80,13 @@ public sealed class BowlLook : Behaviour
 
     private void Build()
     {
+        // drawn in this order: the guide lies on the table, under the bowl that leaves along it
         shadow = Part("shadow", AtlasConst.TextureName.FxShadow);
+        for (var i = 0; i < GuideBeads; i++) guideEdge[i] = Part("guideEdge", AtlasConst.TextureName.FxDot);
+        for (var i = 0; i < GuideBeads; i++) guide[i] = Part("guide", AtlasConst.TextureName.FxDot);
         for (var i = 0; i < TrailBeads; i++) trail[i] = Part("trail", AtlasConst.TextureName.FxDot);
         picture = Part("picture", null);
         glint = Part("glint", AtlasConst.TextureName.FxGlint);
-        for (var i = 0; i < GuideBeads; i++) guideEdge[i] = Part("guideEdge", AtlasConst.TextureName.FxDot);
-        for (var i = 0; i < GuideBeads; i++) guide[i] = Part("guide", AtlasConst.TextureName.FxDot);
     }
 
     private SpriteRenderer Part(string name, string? sprite)
@@ -180,9 +183,10 @@ public sealed class BowlLook : Behaviour
         var to = new Vector2(m.X - centre.X, m.Y - centre.Y);
         var reach = to.Length();
 
-        // the picture leans after the pointer, never more than half a bowl; the bowl itself stays where it is
+        // the picture leans after the pointer, never so far that it reaches the next bowl's mat; the bowl itself stays where it is
         var want = to * LeanShare;
-        if (want.Length() > radius) want = want / want.Length() * radius;
+        var most = radius * MostLean;
+        if (want.Length() > most) want = want / want.Length() * most;
         lean += (want - lean) * (1 - MathF.Exp(-LeanRate * Time.DeltaTime));
         picture.Transform.LocalPosition = Local(lean);
 
@@ -252,7 +256,7 @@ public sealed class BowlLook : Behaviour
         Shadow(radius, 0.6f * k, Vector2.Zero);
     }
 
-    /// <summary>The accepted throw's guide: gold beads left where they were, swelling and fading.</summary>
+    /// <summary>The accepted throw's guide: gold beads left where they were under the leaving bowl, swelling a little and fading fast.</summary>
     private void FlashGuide()
     {
         foreach (var r in guideEdge) r.Enabled = false;
@@ -265,7 +269,7 @@ public sealed class BowlLook : Behaviour
         flashAge += Time.DeltaTime;
         var z = bowl!.Transform.Position.Z;
         for (var i = 0; i < GuideBeads; i++)
-            Bead(guide[i], guideAt[i], guideSize[i] * (1.2f + 0.5f * k), FlashColour.WithAlpha(1 - k * k), z);
+            Bead(guide[i], guideAt[i], guideSize[i] * (1.1f + 0.25f * k), FlashColour.WithAlpha((1 - k) * (1 - k)), z);
         GuideShown = GuideGold = true;
     }
 

@@ -104,8 +104,8 @@ public partial class GameBowl
         look = null;
         VibrateTest(owner.ShakeStrength(initialSpeed));
         var pay = Skin.GetEntity(owner.SkinType).f_money;
-        Pay(pay);
-        // the coins hold their pay back from the counter's figure until they land in it
+        // the coins hold their pay back from the counter's figure until they land in it, and the "+pay" waits for the first
+        Pay(pay, CoinShower.FirstLanding(pay));
         CoinShower.FromWorld(Transform.Position, pay);
         UIManager.Instance.GetUI<Gamepanel>(PanelName.GamePanel)?.ChangeUI(true, false);
         // chips are copies of this object: they must not inherit the smoothing
@@ -125,10 +125,10 @@ public partial class GameBowl
     }
 
     /// <summary>Every throw pays; without a free floating text the money is still credited, only not shown.</summary>
-    private static void Pay(int money)
+    private static void Pay(int money, float showAfter)
     {
         var text = MoneyTxtManager.Instance.GetMoneyTxt();
-        if (text.Alive()) text.ChangeTxt(money);
+        if (text.Alive()) text.ChangeTxt(money, showAfter);
         else GameTools.AddMoney(money);
     }
 

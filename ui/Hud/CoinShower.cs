@@ -37,12 +37,24 @@ public sealed partial class CoinShower : Behaviour
         return shares;
     }
 
+    /// <summary>Seconds from the break until the first coin of a pay lands in the counter; 0 when none would fly.</summary>
+    public static float FirstLanding(int pay) => pay > 0 && Flies(out _, out _, out _) ? FlightTime : 0;
+
+    private static bool Flies(out Gamepanel hud, out Transform bar, out Camera camera)
+    {
+        hud = UIManager.Instance.GetUI<Gamepanel>(PanelName.GamePanel)!;
+        bar = null!;
+        camera = Camera.Main!;
+        if (ReducedMotion.IsOn || hud is null || !hud.moneyTxt.Alive() || hud.moneyTxt.Transform.Parent is not { } parent || camera is null) return false;
+        bar = parent;
+        return true;
+    }
+
     /// <summary>Sends the coins of one pay from a point of the table to the HUD's money counter.</summary>
     public static void FromWorld(Vector3 world, int pay)
     {
-        var hud = UIManager.Instance.GetUI<Gamepanel>(PanelName.GamePanel);
-        if (ReducedMotion.IsOn || hud is null || !hud.moneyTxt.Alive() || hud.moneyTxt.Transform.Parent is not { } bar || Camera.Main is not { } camera) return;
-        var tally = hud.moneyTxt.GameObject.GetComponent<CounterTally>();
+        if (!Flies(out var hud, out var bar, out var camera)) return;
+        var tally = hud.moneyTxt!.GameObject.GetComponent<CounterTally>();
         var shares = Shares(pay);
         if (shares.Length == 0) return;
         tally?.Hold(pay);
@@ -54,6 +66,9 @@ public sealed partial class CoinShower : Behaviour
         {
             var obj = new GameObject("coin", rectTransform: true);
             obj.Transform.SetParent(hud.Transform, worldPositionStays: false);
+            // under the round's title and banner: a coin crossing their words would cut them
+            if (hud.GameObject.GetComponent<RoundMarks>()?.FirstPlate is { } plates && plates.Parent == hud.Transform)
+                obj.Transform.SetSiblingIndex(plates.GetSiblingIndex());
             obj.RectTransform!.SetSize(new Vector2(CoinSize, CoinSize));
             var image = obj.AddComponent<Image>();
             image.RaycastTarget = false;

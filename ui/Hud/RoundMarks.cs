@@ -42,6 +42,9 @@ public sealed class RoundMarks : Behaviour
     /// <summary>The end-of-round banner's lines while it shows, else null.</summary>
     public string? Banner => banner.Alive() && banner.ActiveSelf ? $"{doneTxt?.Content} | {coinsTxt?.Content} | {nextTxt?.Content}" : null;
 
+    /// <summary>The round's title and end banner, drawn over what is put on the HUD before them.</summary>
+    public Transform? FirstPlate => title.Alive() ? title.Transform : null;
+
     public static RoundMarks Attach(Gamepanel hud)
     {
         var marks = hud.GameObject.GetComponent<RoundMarks>() ?? hud.GameObject.AddComponent<RoundMarks>();

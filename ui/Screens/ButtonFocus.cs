@@ -7,9 +7,10 @@ namespace Varnel.Shardcup.Game.Behaviours;
 /// <summary>
 /// Buttons without a mouse: Tab (Shift+Tab back), the arrows, the d-pad or the left stick move a focus ring
 /// between the buttons the pointer could press now (a modal panel hides those under it); Enter, Space or the
-/// pad's A press the focused one as a click would. A panel that opens gives the focus to its first button,
-/// and while the ring is not drawn the first of those keys draws it where the focus is rather than moving or pressing
-/// it: nothing is pressed that the player could not see was about to be.
+/// pad's A press the focused one as a click would. A panel that opens gives the focus to its first button, with
+/// the ring drawn at once when the keys or the pad were used last (a panel opened by the mouse keeps none); while
+/// the ring is not drawn the first of those keys draws it where the focus is rather than moving or pressing it:
+/// nothing is pressed that the player could not see was about to be.
 /// A press takes only a button that was on screen before it: a key that went down as a panel appeared is not
 /// aimed at the panel. In a level with no panel over it the arrows and Space belong to the bowls: only Tab and
 /// Enter are ours. A panel that closes gives the focus back to the button that opened it (or to where the focus
@@ -37,6 +38,7 @@ public class ButtonFocus : Behaviour
     private int openingFrames;
     private bool ringWanted;
     private bool ringInLevel;
+    private bool openedByKeys;
     private bool levelHasKeys;
 
     public static ButtonFocus? Find() => Engine.HasCurrent ? Engine.Current.Services.Find<ButtonFocus>() : null;
@@ -44,6 +46,9 @@ public class ButtonFocus : Behaviour
     /// <summary>The button that Enter would press.</summary>
     public Button? Focused => focused.Alive() ? focused : null;
     public bool RingShown => ring?.Visible ?? false;
+    /// <summary>Where the ring is drawn, in screen pixels of the design canvas, while it shows.</summary>
+    public RectF? RingRect => RingShown ? ringRect : null;
+    private RectF ringRect;
 
     public override void Awake() => Engine.Current.Services.Add(this);
 
@@ -94,7 +99,8 @@ public class ButtonFocus : Behaviour
         if (ringWanted && (!levelHasKeys || ringInLevel) && Focused is { } button && button.GameObject.RectTransform is { } rt && !AdService.Current.HoldsInput)
         {
             ring ??= new FocusRing(KeyOverlay.Create("KeyFocus", GameObject.Scene), "FocusRing", RingColor, 8);
-            ring.Show(KeyOverlay.ScreenRect(rt));
+            ringRect = RingAround(button, rt);
+            ring.Show(ringRect);
         }
         else ring?.Hide();
     }
@@ -124,6 +130,8 @@ public class ButtonFocus : Behaviour
             if (back is not null && !Under(back.Transform, panel.Transform)) openers[panel] = back;
             opening = panel;
             openingFrames = OpeningFrames;
+            // a player on the keys or the pad sees at once what the panel's first Enter would press
+            openedByKeys = Input.LastDevice != InputDevice.Pointer;
         }
         if (opening is null) return;
         if (!opening.Alive() || openingFrames-- <= 0)
@@ -135,6 +143,7 @@ public class ButtonFocus : Behaviour
         if (Preferred(b => Under(b.Transform, opening.Transform)) is not { } first) return;
         focused = first;
         opening = null;
+        if (openedByKeys) ringWanted = true;
     }
 
     private void FocusFirst()
@@ -248,6 +257,24 @@ public class ButtonFocus : Behaviour
             var hit = router.RaycastUi(Centre(button));
             if (hit is not null && Under(hit.Transform, button.Transform)) reachable.Add(button);
         }
+    }
+
+    private readonly List<Text> labels = new();
+
+    /// <summary>The button and every label it carries, inside it or beside it (the Legend's name under its icon).</summary>
+    private RectF RingAround(Button button, RectTransform rt)
+    {
+        var r = KeyOverlay.ScreenRect(rt);
+        labels.Clear();
+        button.GameObject.GetComponentsInChildren(labels);
+        foreach (var label in labels)
+        {
+            if (!label.IsActiveAndEnabled || string.IsNullOrEmpty(label.Content) || label.GameObject.RectTransform is not { } at) continue;
+            var l = KeyOverlay.ScreenRect(at);
+            float x0 = MathF.Min(r.X, l.X), y0 = MathF.Min(r.Y, l.Y);
+            r = new RectF(x0, y0, MathF.Max(r.XMax, l.XMax) - x0, MathF.Max(r.YMax, l.YMax) - y0);
+        }
+        return r;
     }
 
     private static bool Usable(Button b) => b.Alive() && b.Interactable && b.IsActiveAndEnabled && b.GameObject.RectTransform is not null;

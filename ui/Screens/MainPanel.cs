@@ -33,6 +33,7 @@ public class MainPanel : Behaviour
     [ContentField] public NotchScreen? nScreen;
     [ContentField] public EnergyNote? vitNote;
     [ContentField] public SkinPreview? skinPreview;
+    [ContentField] public RectTransform? notesPlace;
     private readonly AdReward vitReward = new();
     private bool enableAnimation;
     private bool refilledNow;
@@ -43,6 +44,22 @@ public class MainPanel : Behaviour
     private const float CounterRollSeconds = 0.6f;
 
     public IReadOnlyList<BowlGridBtn> GridButtons => bowlGridBtns ?? [];
+
+    /// <summary>
+    /// Where a short note goes while this screen is the one played on: over the big bowl's picture, clear of every
+    /// button and label. Null while a panel with buttons of its own lies over the screen.
+    /// </summary>
+    internal RectTransform? NotesPlace
+    {
+        get
+        {
+            if (!IsActiveAndEnabled || !notesPlace.Alive()) return null;
+            foreach (var (name, panel) in UIManager.Instance.mAllUIs)
+                if (name != PanelName.MainPanel && panel.Alive() && panel.ActiveInHierarchy && panel.GetComponentInChildren<Button>() is not null)
+                    return null;
+            return notesPlace;
+        }
+    }
 
     public override void Awake()
     {

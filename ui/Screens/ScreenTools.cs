@@ -31,13 +31,21 @@ internal static class ScreenTools
     /// A short note of a new state (a switched setting): it replaces any message showing and stands above every
     /// panel open on the screen.
     /// </summary>
-    public static void Toast(int row) =>
+    public static void Toast(int row)
+    {
+        // a note given as the screen changes (an advert closed early sends the player home) is read on the new screen
+        if (SceneManager.Instance is { IsChanging: true } scenes)
+        {
+            scenes.AfterChange(() => Toast(row));
+            return;
+        }
         UIManager.Instance.AsyLoadUI(PanelName.HintBox, panel =>
         {
             if (!panel.Alive()) return;
             panel.Transform.SetAsLastSibling();
             panel.GetComponent<HintBox>()?.ChangeRow(row, true);
         }, null, null);
+    }
 
     public static bool IsShown(string panel) => UIManager.Instance.GetUI(panel) is { } obj && obj.Alive() && obj.ActiveInHierarchy;
 

@@ -6,7 +6,8 @@ using Varnel.Shardcup.Game.Const;
 /// <summary>
 /// The one-line message popup: a message rises and fades. A normal message is dropped while another normal
 /// one is showing; an urgent one (isKill) always replaces what is there. Over the settings, whose rows fill the
-/// middle of the screen, it shows in the place they keep for notes and rises only a little.
+/// middle of the screen, and on the main screen, whose buttons fill its foot, it shows in the place they keep for
+/// notes, clear of their buttons, and rises only a little.
 /// </summary>
 public class HintBox : Behaviour
 {
@@ -102,7 +103,8 @@ public class HintBox : Behaviour
             image.Color = image.Color.WithAlpha(1);
         }
         Tweens.KillTarget(Transform);
-        if (UIManager.Instance.GetUI<SettingsPanel>(PanelName.SettingsPanel)?.NotesPlace is { } place)
+        if ((UIManager.Instance.GetUI<SettingsPanel>(PanelName.SettingsPanel)?.NotesPlace ??
+             UIManager.Instance.GetUI<MainPanel>(PanelName.MainPanel)?.NotesPlace) is { } place)
         {
             Transform.Position = place.Position;
             var at = Transform.LocalPosition;

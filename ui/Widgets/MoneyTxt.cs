@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Shardcup.Platform;
@@ -23,19 +24,44 @@ public class MoneyTxt : Behaviour
         if (moneyPic.Alive()) picAt = moneyPic.Transform.LocalPosition;
     }
 
-    /// <summary>Shows "+money" and credits the money to the player.</summary>
-    public void ChangeTxt(int money)
+    /// <summary>
+    /// Credits the money to the player at once and shows "+money", <paramref name="showAfter"/> seconds later when
+    /// the coins that carry it are still on their way to the counter.
+    /// </summary>
+    public void ChangeTxt(int money, float showAfter = 0)
     {
         GameObject.SetActive(true);
         if (moneyTxt.Alive()) moneyTxt.Content = "+" + money.ToString(CultureInfo.InvariantCulture);
         GameTools.AddMoney(money);
         ResetColorAndPos(0);
+        if (showAfter <= 0)
+        {
+            RiseAndFree();
+            return;
+        }
+        SetAlpha(0);
+        StartCoroutine(ShowAfter(showAfter));
+    }
+
+    private IEnumerator ShowAfter(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        SetAlpha(1);
+        RiseAndFree();
+    }
+
+    private void RiseAndFree() =>
         Transform.MoveLocalY(RiseTo, RiseTime).OnComplete(() =>
         {
             FadeOut();
             // free again while it is still fading
             MoneyTxtManager.Instance.AddMoneyTxt(this);
         });
+
+    private void SetAlpha(float alpha)
+    {
+        if (moneyTxt.Alive()) moneyTxt.Color = moneyTxt.Color.WithAlpha(alpha);
+        if (moneyPic.Alive()) moneyPic.Color = moneyPic.Color.WithAlpha(alpha);
     }
 
     /// <summary>Shows a text at the money counter (type 0) or the vitality counter (any other type).</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shardcup.Platform;
+using Shardcup.Desktop;
 using Varnel.Shardcup.Database;
 using Varnel.Shardcup.Game.Level;
 using Varnel.Shardcup.Game.UI;
@@ -42,6 +43,16 @@ public class GuidanceTests : IDisposable
     [Fact]
     public void A_refused_flick_leaves_the_guidance_and_an_accepted_one_ends_it_for_good()
     {
+        // while the bowl is held the hand steps aside from it, and comes back once it is let go
+        var hand = Panel("HandImage")!.GetComponent<Image>()!;
+        var start = new SceneTargets(run.Engine).Cell(1)!.Value;
+        run.Pointer(start, true);
+        run.Frames();
+        Assert.False(hand.Enabled, "the hand covers the pressed bowl");
+        run.Pointer(start, false);
+        run.Frames();
+        Assert.True(hand.Enabled);
+
         run.Flick(1, 150, 30);
         Assert.False(HandImage.IsGuidance());
         Assert.True(Panel("HandImage")!.ActiveSelf);

@@ -100,13 +100,17 @@ public class ThrowLooksTests : IDisposable
         Assert.Equal(BlowState.Fly, bowl.state);
         run.Frames(3);
         Assert.True(Look(bowl).GuideShown && Look(bowl).GuideGold, "no gold flash on the taken throw");
-        run.Seconds(0.4f);
+        // at one sorting order, what comes later under the look is drawn later: the flash lies under the flying bowl
+        var parts = Look(bowl).Transform.Children.Select(c => c.Name).ToList();
+        Assert.True(parts.LastIndexOf("guide") < parts.IndexOf("picture") && parts.LastIndexOf("guideEdge") < parts.IndexOf("picture"),
+            "the guide is drawn over the bowl");
+        run.Seconds(0.3f);
         Assert.False(Look(bowl).GuideShown);
         run.Pointer(new System.Numerics.Vector2(start.X, line - 30), false);
     }
 
     [Fact]
-    public void The_held_picture_leans_towards_the_pointer_by_half_a_bowl_at_most_and_eases_back_when_the_flick_is_refused()
+    public void The_held_picture_leans_towards_the_pointer_by_under_a_third_of_a_bowl_and_eases_back_when_the_flick_is_refused()
     {
         var bowl = run.Bowl(0)!;
         var start = new SceneTargets(run.Engine).Cell(0)!.Value;
@@ -121,7 +125,7 @@ public class ThrowLooksTests : IDisposable
             longest = MathF.Max(longest, Look(bowl).Lean.Length());
             Assert.Equal(place, bowl.Transform.Position);
         }
-        Assert.InRange(longest, 0.5f * radius, 1.1f * radius * 1.001f);
+        Assert.InRange(longest, 0.5f * radius, 0.6f * 1.1f * radius * 1.001f); // clear of the next bowl's mat (the press enlarges the bowl by a tenth)
         Assert.True(Look(bowl).Lean.X > 0 && Look(bowl).Lean.Y > 0, "the picture does not lean the pointer's way");
 
         run.Pointer(start + new System.Numerics.Vector2(240, -120), false);

@@ -3,6 +3,7 @@ using Shardcup.Platform;
 using Shardcup.Tests.Gameplay;
 using Shardcup.Tests.Support;
 using Varnel.Shardcup.Game.Level;
+using Varnel.Shardcup.Game.UI;
 
 namespace Shardcup.Tests.Hud;
 
@@ -20,6 +21,14 @@ public class CounterTallyTests
         var coins = new List<CoinShower>();
         run.Hud.GameObject.GetComponentsInChildren(coins);
         return coins.Count;
+    }
+
+    /// <summary>Whether the floating "+pay" by the money counter can be seen now.</summary>
+    private static bool PayShown(LevelRun run, int pay)
+    {
+        var texts = new List<MoneyTxt>();
+        run.Hud.GameObject.GetComponentsInChildren(texts);
+        return texts.Any(t => t.GameObject.ActiveInHierarchy && t.moneyTxt is { } label && label.Content == "+" + pay && label.Color.A > 0);
     }
 
     [Theory]
@@ -51,17 +60,23 @@ public class CounterTallyTests
             Assert.Equal(money + pay, GameTools.PlayerMoney);
             Assert.Equal(money, Drawn(run.Hud.moneyTxt));
             Assert.Equal(Math.Min(pay, CoinShower.MostCoins), Coins(run));
+            // under the round's title and banner, whose words a coin would cut across
+            var order = run.Hud.Transform.Children.Select(c => c.Name).ToList();
+            Assert.True(order.LastIndexOf("coin") < order.IndexOf("roundTitle") && order.IndexOf("roundTitle") < order.IndexOf("roundBanner"));
 
             var steps = new List<int>();
             var pulses = 0;
             var bar = run.Hud.moneyTxt!.Transform.Parent!;
             var last = money;
-            for (var i = 0; i < 90; i++)
+            int? firstLanding = null, payShown = PayShown(run, pay) ? 0 : null;
+            for (var i = 1; i <= 90; i++)
             {
                 var grown = bar.LocalScale.X;
                 run.Frames();
                 var now = Drawn(run.Hud.moneyTxt);
                 if (now != last) steps.Add(now - last);
+                if (now != last) firstLanding ??= i;
+                if (PayShown(run, pay)) payShown ??= i;
                 if (bar.LocalScale.X > 1 && grown <= 1) pulses++;
                 last = now;
             }
@@ -69,6 +84,9 @@ public class CounterTallyTests
             Assert.Equal(money + pay, last);
             Assert.Equal(0, Coins(run));
             Assert.True(pulses >= 1, "the counter never pulsed as coins landed");
+            // "+pay" comes with the first coin, not before it
+            Assert.NotNull(payShown);
+            Assert.InRange(payShown!.Value, firstLanding!.Value - 1, firstLanding.Value + 1);
         }
         finally { TestTemp.Delete(content); }
     }
@@ -130,10 +148,12 @@ public class CounterTallyTests
         Assert.Null(run.Engine.World.FindActive("gain"));
 
         var bowl = run.Bowl(1)!;
+        var money = GameTools.PlayerMoney;
         run.LaunchAtFarLine(bowl);
         run.UntilBroken(bowl);
         run.Frames();
         Assert.Equal(0, Coins(run));
         Assert.Equal(GameTools.PlayerMoney.ToString(CultureInfo.InvariantCulture), run.Hud.moneyTxt!.Content);
+        Assert.True(PayShown(run, GameTools.PlayerMoney - money), "no coin flies, so the \"+pay\" shows at the break");
     }
 }

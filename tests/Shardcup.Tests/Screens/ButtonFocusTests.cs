@@ -1,6 +1,7 @@
 using Shardcup.Platform;
 using Varnel.Shardcup.Game.Behaviours;
 using Varnel.Shardcup.Game.Level;
+using Varnel.Shardcup.Game.UI;
 
 namespace Shardcup.Tests.Screens;
 
@@ -40,6 +41,11 @@ public class ButtonFocusTests : IDisposable
         Key("Tab");
         Key("Tab");
         Assert.Equal("HistoryBtn", Focused);
+        // the ring takes in the button's name written under it
+        g.Step();
+        var ring = ButtonFocus.Find()!.RingRect!.Value;
+        var name = KeyOverlay.ScreenRect(g.Find("HistoryBtn/historyTxt")!.RectTransform!);
+        Assert.True(ring.Y <= name.Y && ring.YMax >= name.YMax && ring.X <= name.X && ring.XMax >= name.XMax, $"the ring {ring} leaves out the label {name}");
 
         // the history panel opens over the main screen: its close button has the focus, Esc backs out
         Key("Enter");
@@ -79,11 +85,15 @@ public class ButtonFocusTests : IDisposable
         }
         g.Step(3);
         Assert.Equal(how == "pointer" ? "SettingsBtn" : "StartgameBtn", Focused);
-        Key("Enter"); // no ring was drawn: the first Enter only shows where it is
-        g.Step(3);
+        if (how == "pointer")
+        {
+            Key("Enter"); // no ring was drawn: the first Enter only shows where it is
+            g.Step(3);
+            Assert.False(g.IsShown("SettingsPanel"));
+            Assert.Equal(["MainScene"], g.ContentScenes);
+        }
+        // a question asked by a key had its ring from the start, and keeps it on the way back
         Assert.True(ButtonFocus.Find()!.RingShown);
-        Assert.False(g.IsShown("SettingsPanel"));
-        Assert.Equal(["MainScene"], g.ContentScenes);
         Key("Enter");
         g.Step(30);
         Assert.Equal(how == "pointer", g.IsShown("SettingsPanel"));
@@ -102,8 +112,7 @@ public class ButtonFocusTests : IDisposable
         Assert.True(g.IsShown("PuasePanel"));
         Assert.Equal("playGameBtn", Focused);
         Assert.Null(LevelControls.Find()!.ChosenCell);
-        Key("Down");
-        Assert.Equal("playGameBtn", Focused); // the first key shows the ring on the first button
+        Assert.True(ButtonFocus.Find()!.RingShown); // opened by a key: ringed at once
         Key("Down");
         Assert.Equal("SettingsBtn", Focused);
         Key("Up");
@@ -177,9 +186,8 @@ public class ButtonFocusTests : IDisposable
 
     [Theory]
     [InlineData("pause button")]
-    [InlineData("Escape")]
     [InlineData("window lost")]
-    public void However_the_pause_panel_opens_the_first_Tab_rings_continue(string how)
+    public void A_pause_panel_opened_without_a_key_shows_no_ring_until_the_first_Tab_rings_continue(string how)
     {
         g.Run.Engine.Settings.SetInt("IsGuidance", 1);
         g.LoadScene("LevelScene");
@@ -187,7 +195,6 @@ public class ButtonFocusTests : IDisposable
         switch (how)
         {
             case "pause button": g.Press("pauseBtn"); break;
-            case "Escape": Key("Escape"); break;
             case "window lost":
                 g.Run.Engine.SetPaused(true);
                 g.Step(3);
@@ -203,5 +210,30 @@ public class ButtonFocusTests : IDisposable
         Assert.True(ButtonFocus.Find()!.RingShown);
         Key("Tab");
         Assert.Equal("SettingsBtn", Focused);
+    }
+
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("pad Start")]
+    public void A_pause_panel_opened_by_a_key_or_the_pad_rings_continue_at_once_and_the_first_Enter_continues(string how)
+    {
+        g.Run.Engine.Settings.SetInt("IsGuidance", 1);
+        g.LoadScene("LevelScene");
+        g.Step(10);
+        if (how == "Escape") Key("Escape");
+        else
+        {
+            g.Run.Engine.Input.Pad.SetButton("Start", true);
+            g.Step();
+            g.Run.Engine.Input.Pad.SetButton("Start", false);
+        }
+        g.Step(3);
+        Assert.True(g.IsShown("PuasePanel"));
+        Assert.Equal("playGameBtn", Focused);
+        Assert.True(ButtonFocus.Find()!.RingShown);
+
+        Key("Enter");
+        g.Step(3);
+        Assert.False(g.IsShown("PuasePanel"));
     }
 }

@@ -43,7 +43,8 @@ public class QuitPanelTests
     [Theory]
     [InlineData("Escape", "Escape", false)] // a second Esc is the answer no
     [InlineData("Escape", "pad B", false)]
-    [InlineData("Escape", "Enter, Enter", false)] // the ring starts on the safe answer: the first Enter shows it
+    [InlineData("Escape", "Enter", false)] // asked by a key, the ring shows on the safe answer at once
+    [InlineData("nScreen/QuitBtn", "Enter, Enter", false)] // asked by the mouse, the first Enter only shows the ring there
     [InlineData("Escape", "QuitPanel/cancelBtn", false)]
     [InlineData("Escape", "QuitPanel/quitBtn", true)]
     [InlineData("Escape", "Left, Left, Enter", true)]

@@ -89,5 +89,12 @@ public class VitAdvPanelTests
                 Assert.Equal(["MainScene"], game.ContentScenes);
                 break;
         }
+        if (ending != Ending.AdvertClosedEarly) return;
+        // why nothing came is still there to read a second later, wherever the player landed
+        game.Seconds(1);
+        Assert.True(game.IsShown("HintBox"));
+        var hint = game.Find("HintBox/hintTxt")!.GetComponent<Text>()!;
+        Assert.Equal(ScreenGame.Row(Varnel.Shardcup.Game.Const.TextRow.AdvertClosedEarly), hint.Content);
+        Assert.True(hint.Color.A > 0.9f, "the reason has faded already");
     }
 }
