@@ -32,6 +32,12 @@ internal sealed class FocusRing
         if (!root.ActiveSelf) root.SetActive(true);
         float x = target.X - Gap - thickness, y = target.Y - Gap - thickness;
         float w = target.Width + 2 * (Gap + thickness), h = target.Height + 2 * (Gap + thickness);
+        // a button at the screen's edge (its name's box reaching past it) keeps the whole ring on screen
+        float x1 = MathF.Min(x + w, Screen.Width), y1 = MathF.Min(y + h, Screen.Height);
+        x = MathF.Max(x, 0);
+        y = MathF.Max(y, 0);
+        w = x1 - x;
+        h = y1 - y;
         KeyOverlay.Place(sides[0], x, y, w, thickness);
         KeyOverlay.Place(sides[1], x, y + h - thickness, w, thickness);
         KeyOverlay.Place(sides[2], x, y + thickness, thickness, h - 2 * thickness);

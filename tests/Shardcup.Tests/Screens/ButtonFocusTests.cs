@@ -46,6 +46,14 @@ public class ButtonFocusTests : IDisposable
         var ring = ButtonFocus.Find()!.RingRect!.Value;
         var name = KeyOverlay.ScreenRect(g.Find("HistoryBtn/historyTxt")!.RectTransform!);
         Assert.True(ring.Y <= name.Y && ring.YMax >= name.YMax && ring.X <= name.X && ring.XMax >= name.XMax, $"the ring {ring} leaves out the label {name}");
+        // the button stands at the screen's right edge, so close that a ring drawn its usual way round would leave
+        // the screen (10 gap and 8 thick): it stays on screen
+        Assert.True(ring.XMax + 18 > Screen.Width, $"the ring {ring} is no longer near the edge: this check shows nothing");
+        foreach (var side in g.Find("FocusRing")!.Transform.Children)
+        {
+            var drawn = KeyOverlay.ScreenRect(side.GameObject.RectTransform!);
+            Assert.True(drawn.X >= 0 && drawn.Y >= 0 && drawn.XMax <= Screen.Width && drawn.YMax <= Screen.Height, $"a side of the ring, {drawn}, is off the screen");
+        }
 
         // the history panel opens over the main screen: its close button has the focus, Esc backs out
         Key("Enter");
