@@ -17,5 +17,11 @@ public class HintArrow : Behaviour
 
     public void HideArrow() => GameObject.SetActive(false);
 
+    /// <summary>While the player presses (a bowl held, Space charging) the arrow steps aside, as the hand does.</summary>
+    public override void LateUpdate()
+    {
+        if (GetComponent<Image>() is { } picture) picture.Enabled = !(Input.PointerHeld || Input.KeyHeld("Space"));
+    }
+
     public override void OnDestroy() => UIManager.Instance.DeletUI("HintArrow", GameObject);
 }

@@ -43,15 +43,18 @@ public class GuidanceTests : IDisposable
     [Fact]
     public void A_refused_flick_leaves_the_guidance_and_an_accepted_one_ends_it_for_good()
     {
-        // while the bowl is held the hand steps aside from it, and comes back once it is let go
+        // while the bowl is held the hand and the arrow step aside from it, and come back once it is let go
         var hand = Panel("HandImage")!.GetComponent<Image>()!;
+        var arrow = Panel("HintArrow")!.GetComponent<Image>()!;
         var start = new SceneTargets(run.Engine).Cell(1)!.Value;
         run.Pointer(start, true);
         run.Frames();
         Assert.False(hand.Enabled, "the hand covers the pressed bowl");
+        Assert.False(arrow.Enabled, "the arrow covers the pressed bowl");
         run.Pointer(start, false);
         run.Frames();
         Assert.True(hand.Enabled);
+        Assert.True(arrow.Enabled);
 
         run.Flick(1, 150, 30);
         Assert.False(HandImage.IsGuidance());
