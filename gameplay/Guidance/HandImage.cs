@@ -65,10 +65,12 @@ public class HandImage : Behaviour
         mAniation = null;
     }
 
-    /// <summary>While the player presses (a bowl held, Space charging) the hand steps aside from what it pointed at.</summary>
+    /// <summary>While the player presses (a bowl held, Space charging) the guidance steps aside from what it pointed at.</summary>
+    internal static bool PlayerPressing => Input.PointerHeld || Input.KeyHeld("Space");
+
     public override void LateUpdate()
     {
-        if (pic.Alive()) pic.Enabled = !(Input.PointerHeld || Input.KeyHeld("Space"));
+        if (pic.Alive()) pic.Enabled = !PlayerPressing;
     }
 
     public void HideHand()

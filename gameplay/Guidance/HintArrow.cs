@@ -17,10 +17,14 @@ public class HintArrow : Behaviour
 
     public void HideArrow() => GameObject.SetActive(false);
 
-    /// <summary>While the player presses (a bowl held, Space charging) the arrow steps aside, as the hand does.</summary>
+    private Image? picture;
+
+    public override void Awake() => picture = GetComponent<Image>();
+
+    /// <summary>While the player presses, the arrow steps aside, as the hand does.</summary>
     public override void LateUpdate()
     {
-        if (GetComponent<Image>() is { } picture) picture.Enabled = !(Input.PointerHeld || Input.KeyHeld("Space"));
+        if (picture.Alive()) picture.Enabled = !HandImage.PlayerPressing;
     }
 
     public override void OnDestroy() => UIManager.Instance.DeletUI("HintArrow", GameObject);
